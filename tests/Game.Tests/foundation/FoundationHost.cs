@@ -3,6 +3,7 @@ using Dravolt.FirebaseManagers;
 using Dravolt.FirebasePerfomance;
 using Dravolt.Tools;
 using Dravolt.Tools.Extensions;
+using Dravolt.Wrappers.StatusBar;
 using Engine;
 using Engine.Testing;
 
@@ -37,6 +38,8 @@ internal sealed class FoundationHost : IDisposable
         CrashlyticsManager.ResetForTests();
         Performance.ResetForTests();
         StoredDate.ResetForTests();
+        Dravolt.Screen.Screen.ResetForTests();
+        StatusBarWrapper.ResetForTests();
         IEnumerableExtensions.SetGeneratorForTests(null);
     }
 
