@@ -28,6 +28,7 @@ internal sealed class FoundationHost : IDisposable
 
     public static void ResetServices()
     {
+        TexturesManager.ResetForTests();
         MainTimer.ResetForTests();
         RoutineHost.ResetForTests();
         MainThreadDispatcher.ResetForTests();
