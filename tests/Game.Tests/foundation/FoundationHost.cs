@@ -33,6 +33,8 @@ internal sealed class FoundationHost : IDisposable
         ApplicationPauseExecute.ResetForTests();
         ApplicationTickExecuter.ResetForTests();
         OnceOnScene.ResetForTests();
+        SessionManager.ResetForTests();
+        VersionManager.ResetForTests();
         AdsManager.ResetForTests();
         MainTimer.ResetForTests();
         RoutineHost.ResetForTests();
