@@ -1,3 +1,4 @@
+using Dravolt.Ads;
 using Dravolt.Crashlytics;
 using Dravolt.FirebaseManagers;
 using Dravolt.FirebasePerfomance;
@@ -29,6 +30,13 @@ internal sealed class FoundationHost : IDisposable
 
     public static void ResetServices()
     {
+        TexturesManager.ResetForTests();
+        ApplicationPauseExecute.ResetForTests();
+        ApplicationTickExecuter.ResetForTests();
+        OnceOnScene.ResetForTests();
+        SessionManager.ResetForTests();
+        VersionManager.ResetForTests();
+        AdsManager.ResetForTests();
         MainTimer.ResetForTests();
         RoutineHost.ResetForTests();
         MainThreadDispatcher.ResetForTests();
