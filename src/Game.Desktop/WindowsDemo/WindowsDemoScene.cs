@@ -78,7 +78,7 @@ public static class WindowsDemoScene
                 .Children(s =>
                 {
                     Card(s, "Categories", "Pick a category", "Everything here dims while a window is open.", body =>
-                        body.Node("Tiles", grid => grid.Grid(296, 200, Space.Medium, columns: 3).Height((2 * 200) + Space.Medium).Children(tiles =>
+                        body.Node("Tiles", grid => grid.Grid(280, 200, Space.Medium, columns: 3).Height((2 * 200) + Space.Medium).Children(tiles =>
                         {
                             Color[] colours =
                             [
@@ -98,7 +98,7 @@ public static class WindowsDemoScene
                         })));
 
                     Card(s, "Open", "Open a window", "Each uses one animated window base; \u201CNext window\u201D hands the shadow on.", body =>
-                        body.Node("Buttons", grid => grid.Grid(468, 112, Space.Medium, columns: 2).Height((2 * 112) + Space.Medium).Children(buttons =>
+                        body.Node("Buttons", grid => grid.Grid(432, 112, Space.Medium, columns: 2).Height((2 * 112) + Space.Medium).Children(buttons =>
                         {
                             foreach (var info in DemoWindows.All)
                             {
