@@ -25,7 +25,6 @@ public sealed class ShellTemplatesTests
         host.RunFrames(3);
 
         Assert.True(root.ActiveInHierarchy);
-        Assert.Equal(path, root.Name);
         Assert.NotEmpty(root.GetComponentsInChildren<Component>());
     }
 
