@@ -94,6 +94,7 @@ public static class Program
         host.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
         Localisation.LocalisationGallery.Register(host);
         host.Scenes.Register(BenchStandInScene.Name, BenchStandInScene.Build);
+        host.Scenes.Register(WindowsDemo.WindowsDemoScene.Name, WindowsDemo.WindowsDemoScene.Build);
         host.AddSystem(FrameStage.Draw, frame =>
         {
             if (host.Scenes.ActiveScene.Name == DesktopOptions.DefaultScene)

@@ -162,4 +162,43 @@ public sealed class CanvasTests : UiTest
         Assert.Equal(["Below", "PassThrough"], DrawnNames());
         Assert.Equal([below.GameObject], Host.RaycastAll(new Vector2(100, 100)).Select(r => r.GameObject));
     }
+
+    [Fact]
+    public void A_switched_off_canvas_hides_its_subtree_and_keeps_nested_canvases_nested()
+    {
+        var main = NewCanvas("Main", 10);
+        NewImage("MainImage", main.Transform, 0, 0, 200, 200);
+        var window = NewRect("Window", main.Transform, 0, 0, 400, 400).GameObject.AddComponent<Canvas>();
+        window.OverrideSorting = true;
+        window.SortingOrder = 12;
+        window.GameObject.AddComponent<GraphicRaycaster>();
+        NewImage("WindowImage", window.Transform, 0, 0, 100, 100);
+        var inline = NewRect("Inline", window.Transform, 0, 0, 100, 100).GameObject.AddComponent<Canvas>();
+        NewImage("InlineImage", inline.Transform, 0, 0, 50, 50);
+        Host.RunFrame();
+        Assert.Equal(["MainImage", "WindowImage", "InlineImage"], DrawnNames());
+
+        inline.Enabled = false;
+        Host.RunFrame();
+        Assert.Equal(["MainImage", "WindowImage"], DrawnNames());
+        Assert.Same(window.GameObject.Transform.Find("WindowImage")!.GameObject, Host.TopRaycastTarget(new Vector2(10, 10)));
+
+        window.Enabled = false;
+        main.Enabled = false;
+        Host.RunFrame();
+        Assert.Empty(DrawnNames());
+        Assert.Null(Host.TopRaycastTarget(new Vector2(10, 10)));
+
+        // A nested canvas switched on under a switched-off one stays nested: hidden, and its rect is its own.
+        window.Enabled = true;
+        Host.RunFrame();
+        Assert.False(window.IsRootCanvas);
+        Assert.Empty(DrawnNames());
+        AssertRect(new Rect(0, 0, 400, 400), window.RectTransform.Rect);
+        Assert.Equal(Vector2.Zero, window.RectTransform.AnchoredPosition);
+
+        main.Enabled = true;
+        Host.RunFrame();
+        Assert.Equal(["MainImage", "WindowImage"], DrawnNames());
+    }
 }

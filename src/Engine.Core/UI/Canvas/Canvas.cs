@@ -7,6 +7,7 @@ namespace Engine.UI;
 /// the screen size divided by the scale factor (from a <see cref="CanvasScaler"/> on it, else 1), centred, scaled
 /// back up, so its children lay out in reference units. A nested canvas draws with its parent unless it
 /// <see cref="OverrideSorting"/>, in which case it draws (and is hit) by its own <see cref="SortingOrder"/>.
+/// Switching the component off hides what it holds, nested canvases included, without making them roots.
 /// </summary>
 public sealed class Canvas : UIBehaviour
 {
@@ -27,10 +28,10 @@ public sealed class Canvas : UIBehaviour
         set => _sortingOrder = value;
     }
 
-    /// <summary>True when no enabled canvas is above this one.</summary>
+    /// <summary>True when no canvas is above this one (a switched-off one counts: it hides this one).</summary>
     public bool IsRootCanvas => FindParentCanvas() is null;
 
-    /// <summary>The topmost enabled canvas above this one, or this one.</summary>
+    /// <summary>The topmost canvas above this one, or this one.</summary>
     public Canvas RootCanvas
     {
         get
@@ -98,7 +99,7 @@ public sealed class Canvas : UIBehaviour
     {
         for (var t = Transform.Parent; t is not null; t = t.Parent)
         {
-            if (t.GameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas)
+            if (t.GameObject.GetComponent<Canvas>() is { IsDestroyed: false } canvas)
             {
                 return canvas;
             }

@@ -15,7 +15,7 @@ namespace Engine.UI;
 /// Draw order: root canvases and nested canvases with <see cref="Canvas.OverrideSorting"/>, by
 /// <see cref="Canvas.SortingOrder"/>, equal orders in hierarchy order (scene by scene, depth first); inside a canvas,
 /// parents before children and siblings in order. Hit testing walks the same tree with the same matrices and clips,
-/// so what is hit is what was drawn.
+/// so what is hit is what was drawn. A canvas whose component is switched off hides its subtree.
 /// </remarks>
 public sealed class UiSystem
 {
@@ -284,6 +284,12 @@ public sealed class UiSystem
                 continue;
             }
 
+            if (component is Canvas { Enabled: false, IsDestroyed: false })
+            {
+                skip = true;
+                return null;
+            }
+
             if (!component.IsActiveAndEnabled)
             {
                 continue;
@@ -471,8 +477,13 @@ public sealed class UiSystem
             return;
         }
 
-        if (t is RectTransform && t.GameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas)
+        if (t is RectTransform && t.GameObject.GetComponent<Canvas>() is { IsDestroyed: false } canvas)
         {
+            if (!canvas.Enabled)
+            {
+                return; // a switched-off canvas hides its subtree
+            }
+
             if (!insideCanvas || canvas.OverrideSorting)
             {
                 _drawOrder.Add(canvas);

@@ -1,0 +1,515 @@
+using Dravolt.Ads;
+using Dravolt.Tools;
+using Dravolt.Tools.Extensions;
+using Engine;
+using Engine.Assets;
+using Engine.Logging;
+using Engine.Tweens;
+using Engine.UI;
+
+namespace Dravolt.Windows;
+
+/// <summary>
+/// The one window stack of the application. It finds or creates windows by type (filling their dependencies from
+/// the current scope), keeps them for reuse unless they are destroyed after closing, shows and hides them with
+/// their own animations, orders the open ones by canvas sorting order and dims everything beneath the topmost one
+/// with one shared shadow. On every show and hide it tells the ad layer whether the topmost window allows the banner.
+/// </summary>
+/// <remarks>
+/// Animated operations build a sequence and return it; it starts by itself on the next frame unless the caller nests
+/// it in a sequence of its own. Public fields with a leading underscore are template settings.
+/// </remarks>
+public sealed class WindowsManager : Component
+{
+    /// <summary>The top sorting order while no window is open.</summary>
+    public const int MIN_ORDER = 10;
+
+    /// <summary>Duration of every shadow fade, in and out.</summary>
+    public const float SHADOW_FADE_IN_TIME = 0.2f;
+
+    /// <summary>Seconds between the hide of a window that is not kept and the end of its object.</summary>
+    public const float DestroyAfterCloseDelay = 0.5f;
+
+    /// <summary>Where windows without a configuration entry are registered, followed by the window's class name.</summary>
+    public const string ResourcesFolder = "Windows/";
+
+    /// <summary>The full-screen dimming graphic; it carries a canvas of its own.</summary>
+    public Graphic? _shadow;
+
+    public GraphicRaycaster? _shadowRaycaster;
+
+    /// <summary>The canvas windows are created under.</summary>
+    public Canvas? _mainCanvas;
+
+    public GraphicRaycaster? _mainRaycaster;
+
+    /// <summary>Replaces <see cref="SHADOW_ALPHA"/> when it differs from 1 by more than 0.001.</summary>
+    public float _shadowAlphaValue = 1f;
+
+    /// <summary>The window templates; may be empty, then windows come from the asset registry.</summary>
+    public WindowsConfig? _windowsConfig;
+
+    private readonly List<BaseWindow> _windows = [];
+    private readonly Dictionary<string, BaseWindow> _cacheWindows = new(StringComparer.Ordinal);
+    private Canvas? _shadowCanvas;
+    private Sequence? _showTween;
+    private Sequence? _hideTween;
+
+    /// <summary>Raised when an animated show completes, with the window's <see cref="BaseWindow.UseActivity"/>.</summary>
+    public event Action<bool> OnOpenWindow = _ => { };
+
+    /// <summary>Raised when an animated close begins, with the window's <see cref="BaseWindow.UseActivity"/>.</summary>
+    public event Action<bool> OnCloseWindow = _ => { };
+
+    /// <summary>Raised when an animated hide sequence completes.</summary>
+    public event Action OnHidedWindow = () => { };
+
+    /// <summary>Raised by <see cref="ShowOrHideShadowWhileOpenWindow"/> with the new shadow state.</summary>
+    public event Action<bool> OnChangeShadowFade = _ => { };
+
+    /// <summary>The shadow's alpha while it dims.</summary>
+    public float SHADOW_ALPHA { get; private set; } = 0.7f;
+
+    /// <summary>The last entry of the stack that has not been destroyed.</summary>
+    public BaseWindow? TopWindow
+    {
+        get
+        {
+            for (var i = _windows.Count - 1; i >= 0; i--)
+            {
+                if (_windows[i].IsAlive())
+                {
+                    return _windows[i];
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The open windows, bottom first.</summary>
+    public IReadOnlyList<BaseWindow> Windows => _windows;
+
+    /// <summary>The canvas of the shadow graphic.</summary>
+    public Canvas? ShadowCanvas => _shadowCanvas;
+
+    private int TopOrder => TopWindow?.SortingOrder ?? MIN_ORDER;
+
+    /// <summary>Finds the kept window of type <typeparamref name="T"/> or creates one; does not show it.</summary>
+    /// <exception cref="InvalidOperationException">No template builds a <typeparamref name="T"/>.</exception>
+    public T GetWindow<T>()
+        where T : BaseWindow
+    {
+        var name = typeof(T).Name;
+        if (_cacheWindows.TryGetValue(name, out var cached) && cached.IsAlive() && cached is T kept)
+        {
+            kept.ResetDefaultValuesOnWindow();
+            return kept;
+        }
+
+        var template = FindTemplate<T>(name);
+        var parent = _mainCanvas?.Transform ?? Transform;
+        var window = InstantiateManager.InstantiateAndInject<T>(template.Template, parent, worldPositionStays: false);
+        window.InitializeWindow(this);
+        if (!window.IsDestroyAfterClose)
+        {
+            _cacheWindows[name] = window;
+        }
+
+        window.HideFast();
+        if (window.IsDestroyAfterClose)
+        {
+            window.OnHidedCallback += () => Destroy(window.GameObject, DestroyAfterCloseDelay);
+        }
+
+        return window;
+    }
+
+    /// <summary>
+    /// <see cref="GetWindow{T}"/>, then <paramref name="callbackBeforeShow"/> with the window (to initialise it), then
+    /// <see cref="ShowWindow"/>.
+    /// </summary>
+    public T OpenWindow<T>(Action<T>? callbackBeforeShow = null)
+        where T : BaseWindow
+    {
+        var window = GetWindow<T>();
+        callbackBeforeShow?.Invoke(window);
+        ShowWindow(window);
+        return window;
+    }
+
+    /// <summary>Shows the window with its animation and puts it on top of the stack; nothing when it already is on top.</summary>
+    public Sequence ShowWindow(BaseWindow? window)
+    {
+        if (window is null || (_windows.Count > 0 && ReferenceEquals(window, TopWindow)))
+        {
+            return Tween.Sequence();
+        }
+
+        var sequence = Show(window);
+        _windows.Remove(window);
+        _windows.Add(window);
+        return sequence;
+    }
+
+    /// <summary>Shows the window at once and puts it on top of the stack; nothing when it already is on top.</summary>
+    public void ShowFastWindow(BaseWindow? window)
+    {
+        if (window is null || (_windows.Count > 0 && ReferenceEquals(window, TopWindow)))
+        {
+            return;
+        }
+
+        ShowFast(window);
+        _windows.Remove(window);
+        _windows.Add(window);
+    }
+
+    /// <summary>Takes the window off the stack and hides it with its animation.</summary>
+    public Sequence Close(BaseWindow? window)
+    {
+        RemoveFromStack(window);
+        if (window is null)
+        {
+            return Tween.Sequence();
+        }
+
+        OnCloseWindow(window.UseActivity);
+        return Hide(window);
+    }
+
+    /// <summary>Closes the lowest open window that is a <typeparamref name="T"/>; an empty sequence when there is none.</summary>
+    public Sequence Close<T>()
+        where T : BaseWindow
+    {
+        foreach (var window in _windows)
+        {
+            if (window is T)
+            {
+                return Close(window);
+            }
+        }
+
+        return Tween.Sequence();
+    }
+
+    /// <summary>Takes the window off the stack and hides it at once.</summary>
+    public void CloseFast(BaseWindow? window)
+    {
+        RemoveFromStack(window);
+        if (window is not null)
+        {
+            HideFast(window);
+        }
+    }
+
+    /// <summary>
+    /// Closes every open window, topmost first, one after another. With
+    /// <paramref name="competeActiveShowCloseAnimation"/> the last hide and then the last show are completed first.
+    /// </summary>
+    public Sequence CloseAll(bool competeActiveShowCloseAnimation = true)
+    {
+        if (competeActiveShowCloseAnimation)
+        {
+            CompleteNow(_hideTween);
+            CompleteNow(_showTween);
+        }
+
+        var sequence = Tween.Sequence();
+        foreach (var window in OpenTopFirst())
+        {
+            sequence.Append(Close(window));
+        }
+
+        return sequence;
+    }
+
+    /// <summary>Closes every open window at once, topmost first.</summary>
+    public void CloseAllFast()
+    {
+        foreach (var window in OpenTopFirst())
+        {
+            CloseFast(window);
+        }
+    }
+
+    public bool IsOpened<T>()
+        where T : BaseWindow => _windows.Exists(w => w is T);
+
+    public bool IsOpenedAny() => _windows.Count > 0;
+
+    public void SetWindowsConfig(WindowsConfig? windowsConfig) => _windowsConfig = windowsConfig;
+
+    /// <summary>Hands the live events' window templates to the configuration; nothing while none is set.</summary>
+    public void SetWindowsFromEvent(WindowTemplate[] windows) => _windowsConfig?.AddWindowsFromLifeOpsModule(windows);
+
+    /// <summary>Switches the shadow under an open window at once (when the window uses it) and raises <see cref="OnChangeShadowFade"/>.</summary>
+    public void ShowOrHideShadowWhileOpenWindow(BaseWindow? window, bool isShadowShow)
+    {
+        if (window is null)
+        {
+            return;
+        }
+
+        if (window.IsNeedShadow)
+        {
+            SetShadowAlpha(isShadowShow ? SHADOW_ALPHA : 0f);
+        }
+
+        OnChangeShadowFade(isShadowShow);
+    }
+
+    /// <summary>Fades the shadow to <paramref name="endValue"/> over <see cref="SHADOW_FADE_IN_TIME"/>.</summary>
+    public Sequence ShowOrHideShadow(float endValue) => Tween.Sequence().Append(FadeShadow(endValue));
+
+    protected override void Awake()
+    {
+        SetEnabled(_mainCanvas, false);
+        SetEnabled(_mainRaycaster, false);
+        _shadowCanvas = _shadow?.GetComponent<Canvas>();
+        if (_shadowCanvas is not null)
+        {
+            _shadowCanvas.OverrideSorting = true;
+        }
+
+        SetEnabled(_shadowCanvas, false);
+        SetEnabled(_shadowRaycaster, false);
+        if (MathF.Abs(_shadowAlphaValue - 1f) > 0.001f)
+        {
+            SHADOW_ALPHA = _shadowAlphaValue;
+        }
+
+        SetShadowAlpha(0f);
+    }
+
+    private static void SetEnabled(Component? component, bool enabled)
+    {
+        if (component is not null)
+        {
+            component.Enabled = enabled;
+        }
+    }
+
+    private static void CompleteNow(Sequence? sequence)
+    {
+        // A sequence nested in a caller's own is driven by it and cannot be completed on its own.
+        if (sequence is { IsActive: true, IsNested: false })
+        {
+            sequence.Complete();
+        }
+    }
+
+    /// <summary>The banner flag goes to the ad layer only when its controller is the default one.</summary>
+    private static void SetBannerAllowed(bool allowed)
+    {
+        if (AdsManager.GetController<AdsDefaultController>() is not null)
+        {
+            AdsManager.SetWindowsHidden(allowed);
+        }
+    }
+
+    private WindowTemplate FindTemplate<T>(string name)
+        where T : BaseWindow
+    {
+        WindowTemplate? found;
+        if (_windowsConfig is not null)
+        {
+            found = _windowsConfig.GetWindow<T>(name);
+        }
+        else
+        {
+            var path = ResourcesFolder + name;
+            found = Resources.Load<WindowTemplate>(path) is { } registered
+                ? registered.Is<T>() ? registered : null
+                : Resources.Load<Template>(path) is { } template ? WindowTemplate.Of<T>(template) : null;
+        }
+
+        if (found is null)
+        {
+            var where = _windowsConfig is not null ? "in the windows configuration" : $"at \"{ResourcesFolder}{name}\"";
+            var message = $"[WindowsManager] no template of the window {name} {where}";
+            Log.Error(message);
+            throw new InvalidOperationException(message);
+        }
+
+        return found;
+    }
+
+    /// <summary>The live windows of the stack, topmost first (destroyed ones are dropped by the first close).</summary>
+    private List<BaseWindow> OpenTopFirst()
+    {
+        var windows = _windows.FindAll(w => w.IsAlive());
+        windows.Reverse();
+        return windows;
+    }
+
+    private void RemoveFromStack(BaseWindow? window)
+    {
+        if (window is not null)
+        {
+            _windows.Remove(window);
+        }
+
+        _windows.RemoveAll(w => !w.IsAlive());
+    }
+
+    private Sequence Show(BaseWindow window)
+    {
+        var wasEmpty = _windows.Count == 0;
+        SetBannerAllowed(window.IsShowBanner);
+        var top = TopOrder;
+        if (_shadowCanvas is not null)
+        {
+            _shadowCanvas.SortingOrder = top + 1;
+        }
+
+        window.SortingOrder = top + 2;
+
+        var sequence = Tween.Sequence().AppendCallback(DisableInterations);
+        if (wasEmpty)
+        {
+            sequence.AppendCallback(OnFirstOpened);
+        }
+
+        sequence.AppendCallback(window.OnStartShow);
+        if (window.IsNeedShadow && !window.IsShadowWaitNewWindow)
+        {
+            sequence.Append(FadeShadow(SHADOW_ALPHA));
+        }
+
+        sequence.Append(window.Show())
+            .AppendCallback(() =>
+            {
+                OnOpenWindow(window.UseActivity);
+                window.OnShowed();
+            })
+            .AppendCallback(window.CallShowedCallback)
+            .AppendCallback(EnableInterations);
+        _showTween = sequence;
+        return sequence;
+    }
+
+    private void ShowFast(BaseWindow window)
+    {
+        SetBannerAllowed(window.IsShowBanner);
+        if (_windows.Count == 0)
+        {
+            OnFirstOpened();
+        }
+
+        window.OnStartShow();
+        var top = TopOrder;
+        if (_shadowCanvas is not null)
+        {
+            _shadowCanvas.SortingOrder = top + 1;
+        }
+
+        window.SortingOrder = top + 2;
+        if (window.IsNeedShadow && !window.IsShadowWaitNewWindow)
+        {
+            SetShadowAlpha(SHADOW_ALPHA);
+        }
+
+        window.ShowFast();
+        window.OnShowed();
+        window.CallShowedCallback();
+    }
+
+    private Sequence Hide(BaseWindow window)
+    {
+        var stackEmpty = _windows.Count == 0;
+        var newTop = TopWindow;
+        var waits = window.IsShadowWaitNewWindow;
+        SetBannerAllowed(newTop?.IsShowBanner ?? true);
+        var fadeOut = !waits && window.IsNeedShadow && (stackEmpty || newTop is { IsNeedShadow: false });
+
+        var sequence = Tween.Sequence()
+            .AppendCallback(DisableInterations)
+            .AppendCallback(window.OnStartHide)
+            .Append(window.Hide())
+            .AppendCallback(window.OnHided)
+            .AppendCallback(window.CallHidedCallback);
+        if (fadeOut)
+        {
+            sequence.Append(FadeShadow(0f));
+        }
+
+        if (!waits)
+        {
+            sequence.AppendCallback(MoveShadowBelowTop);
+            if (stackEmpty)
+            {
+                sequence.AppendCallback(OnLastClosed);
+            }
+        }
+
+        sequence.AppendCallback(EnableInterations).OnComplete(() => OnHidedWindow());
+        _hideTween = sequence;
+        return sequence;
+    }
+
+    private void HideFast(BaseWindow window)
+    {
+        var waits = window.IsShadowWaitNewWindow;
+        window.OnStartHide();
+        window.HideFast();
+        window.OnHided();
+        window.CallHidedCallback();
+        if (!waits)
+        {
+            MoveShadowBelowTop();
+        }
+
+        var newTop = TopWindow;
+        SetBannerAllowed(newTop?.IsShowBanner ?? true);
+        if (_windows.Count == 0)
+        {
+            if (!waits)
+            {
+                if (window.IsNeedShadow)
+                {
+                    SetShadowAlpha(0f);
+                }
+
+                OnLastClosed();
+            }
+        }
+        else if (window.IsNeedShadow && newTop is { IsNeedShadow: false } && !waits)
+        {
+            SetShadowAlpha(0f);
+        }
+    }
+
+    private Tweener<float> FadeShadow(float alpha) =>
+        (_shadow ?? throw new InvalidOperationException("[WindowsManager] the manager has no shadow graphic")).TweenFade(alpha, SHADOW_FADE_IN_TIME);
+
+    private void SetShadowAlpha(float alpha) => _shadow?.SetAlpha(alpha);
+
+    private void MoveShadowBelowTop()
+    {
+        if (_shadowCanvas is not null)
+        {
+            _shadowCanvas.SortingOrder = TopOrder - 1;
+        }
+    }
+
+    private void OnFirstOpened() => SetOpened(true);
+
+    private void OnLastClosed() => SetOpened(false);
+
+    private void SetOpened(bool opened)
+    {
+        SetEnabled(_mainCanvas, opened);
+        SetEnabled(_shadowCanvas, opened);
+        SetEnabled(_mainRaycaster, opened);
+        SetEnabled(_shadowRaycaster, opened);
+    }
+
+    private void DisableInterations()
+    {
+    }
+
+    private void EnableInterations()
+    {
+    }
+}

@@ -1,0 +1,93 @@
+using Dravolt.Windows;
+using Engine.Testing;
+using Engine.UI;
+using Game.Desktop.WindowsDemo;
+
+namespace Game.SmokeTests.WindowsDemo;
+
+/// <summary>The windows scene in a headless host: its buttons open each demo window over the shadow, which passes between them.</summary>
+public sealed class WindowsDemoSceneTests : IDisposable
+{
+    private const string Buttons = "Windows Demo Canvas/Demo/Content/Open/Buttons/";
+
+    private readonly HeadlessHost _host = new();
+
+    public WindowsDemoSceneTests()
+    {
+        _host.Scenes.Register(WindowsDemoScene.Name, WindowsDemoScene.Build);
+        _host.Scenes.LoadScene(WindowsDemoScene.Name);
+        _host.RunFrames(WindowsDemoScene.AutoOpenFrame + 60);
+        Manager = _host.FindComponent<WindowsManager>()!;
+    }
+
+    private WindowsManager Manager { get; }
+
+    private float ShadowAlpha => Manager._shadow!.Color.A;
+
+    private string Status => _host.Get("Windows Demo Canvas/Demo/Content/Status").GetComponent<Label>()!.Text;
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_first_window_opens_by_itself_over_the_dimmed_page_and_its_close_button_closes_it()
+    {
+        var window = Assert.IsType<SlideFadeDemoWindow>(Manager.TopWindow);
+        Assert.True(window.IsShowing);
+        Assert.Same(Manager, window.Manager);
+        Assert.Equal(0.7f, ShadowAlpha);
+        Assert.Equal("1 open · Slide and fade · window 12 · shadow 11", Status);
+
+        _host.Click(window._closeButton!);
+        _host.RunFrames(60);
+
+        Assert.False(Manager.IsOpenedAny());
+        Assert.Equal(0f, ShadowAlpha);
+        Assert.Equal("No window open", Status);
+    }
+
+    public static TheoryData<int> Windows => [0, 1, 2, 3];
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Each_button_of_the_page_opens_its_window(int index)
+    {
+        var info = DemoWindows.All[index];
+        Manager.CloseAllFast();
+        _host.RunFrame();
+
+        _host.Click(Buttons + info.Button);
+        _host.RunFrames(60);
+
+        var window = Assert.Single(Manager.Windows);
+        Assert.IsType(info.Type, window);
+        Assert.True(window.IsShowing);
+        Assert.Equal(info.Title, window.Transform.Find("Card/Header/Titles/Title")!.GameObject.GetComponent<Label>()!.Text);
+        Assert.Equal(0.7f, ShadowAlpha);
+    }
+
+    [Fact]
+    public void Next_window_walks_through_every_window_handing_the_shadow_on()
+    {
+        var seen = new List<Type>();
+        for (var step = 0; step < DemoWindows.All.Count; step++)
+        {
+            var current = Manager.TopWindow!;
+            seen.Add(current.GetType());
+            _host.Click(current.Transform.Find("Card/Buttons/Next")!.GameObject);
+            for (var frame = 0; frame < 60; frame++)
+            {
+                Assert.Equal(0.7f, ShadowAlpha, 4);
+                _host.RunFrame();
+            }
+
+            Assert.Single(Manager.Windows);
+            Assert.False(current.IsShowing);
+        }
+
+        // From the window that opened by itself, round the list and back to it.
+        var first = DemoWindows.All.ToList().FindIndex(i => i.Type == typeof(SlideFadeDemoWindow));
+        var expected = Enumerable.Range(0, DemoWindows.All.Count).Select(i => DemoWindows.All[(first + i) % DemoWindows.All.Count].Type);
+        Assert.Equal(expected, seen);
+        Assert.IsType<SlideFadeDemoWindow>(Manager.TopWindow);
+    }
+}
