@@ -11,7 +11,7 @@ namespace Engine.Raylib;
 /// A raylib window as the platform backend. Raylib keeps one window per process, so only one backend can be
 /// open at a time. Escape does not close the window: it is the game's back action.
 /// </summary>
-public sealed class RaylibBackend : IPlatformBackend
+public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics
 {
     private static int _openCount;
 
@@ -20,6 +20,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private bool _quitRequested;
     private bool _polledByPresent;
     private bool _disposed;
+    private (Vector2 Window, Vector2 Canvas, float Density) _display;
 
     /// <summary>Opens the window. Check <see cref="DisplayCheck.HasDisplay()"/> first: without one this throws.</summary>
     public RaylibBackend(WindowOptions options)
@@ -58,6 +59,7 @@ public sealed class RaylibBackend : IPlatformBackend
         _renderer.UpdateViewport();
         Options = options;
         RefreshWindowState();
+        _display = ReadDisplay();
 
         var v = Viewport;
         Log.Debug($"[RaylibBackend] Window {v.WindowSize.X}x{v.WindowSize.Y}, framebuffer " +
@@ -65,6 +67,9 @@ public sealed class RaylibBackend : IPlatformBackend
     }
 
     public WindowOptions Options { get; }
+
+    /// <inheritdoc/>
+    public event Action? DisplayChanged;
 
     public bool QuitRequested => _quitRequested;
 
@@ -83,6 +88,22 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>The mapping between window and canvas that drawing, clipping and input share.</summary>
     public CanvasViewport Viewport => _renderer.Viewport;
 
+    /// <summary>The window's framebuffer size in pixels.</summary>
+    public Vector2 WindowPixelSize => Viewport.FramebufferSize;
+
+    /// <summary>The canvas inside the letterbox bars, in framebuffer pixels.</summary>
+    public Vector2 CanvasPixelSize => new(Viewport.PixelRect.Width, Viewport.PixelRect.Height);
+
+    /// <summary>The monitor's content scale (1 at the desktop's standard density); 0 when the system gives none.</summary>
+    public float Density
+    {
+        get
+        {
+            var scale = Rl.GetWindowScaleDPI().Y;
+            return float.IsFinite(scale) && scale > 0f ? scale : 0f;
+        }
+    }
+
     /// <summary>The mouse in canvas units (outside the canvas when it is over a bar).</summary>
     public Vector2 PointerPosition => Viewport.WindowToCanvas(Rl.GetMousePosition());
 
@@ -99,6 +120,7 @@ public sealed class RaylibBackend : IPlatformBackend
         _polledByPresent = false;
         RefreshWindowState();
         _renderer.UpdateViewport();
+        CheckDisplay();
         _input.Read(Input, Viewport);
     }
 
@@ -192,6 +214,27 @@ public sealed class RaylibBackend : IPlatformBackend
         _renderer.ReleaseGpuResources();
         Rl.CloseWindow();
         Interlocked.Exchange(ref _openCount, 0);
+    }
+
+    private (Vector2 Window, Vector2 Canvas, float Density) ReadDisplay() => (WindowPixelSize, CanvasPixelSize, Density);
+
+    private void CheckDisplay()
+    {
+        var display = ReadDisplay();
+        if (display == _display || display.Canvas.X <= 0f || display.Canvas.Y <= 0f)
+        {
+            return;
+        }
+
+        _display = display;
+        try
+        {
+            DisplayChanged?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"[RaylibBackend] A display change handler failed: {e.Message}");
+        }
     }
 
     private void RefreshWindowState()

@@ -6,14 +6,15 @@ using Engine.Rendering;
 namespace Engine.Testing;
 
 /// <summary>
-/// A platform backend without a window: focus, minimise and quit are set by the test and seen by the host at the
-/// next frame's poll; the renderer records draw calls.
+/// A platform backend without a window: focus, minimise, quit and the display's sizes are set by the test and seen
+/// by the host at the next frame's poll; the renderer records draw calls.
 /// </summary>
 public sealed partial class HeadlessBackend : IPlatformBackend
 {
     public HeadlessBackend(Vector2? canvasSize = null)
     {
         Renderer = new RecordingRenderer(canvasSize);
+        InitDisplay();
     }
 
     /// <summary>Raised inside each poll, before the host reads the state (simulated input goes here).</summary>
@@ -42,6 +43,7 @@ public sealed partial class HeadlessBackend : IPlatformBackend
     {
         PollCount++;
         Polling?.Invoke();
+        CheckDisplay();
     }
 
     /// <summary>Ends the frame: the input events it consumed are forgotten.</summary>

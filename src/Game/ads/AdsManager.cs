@@ -9,20 +9,11 @@ public static class AdsManager
 {
     private static IAdsPlatform _platform = CreatePlatform();
     private static IAdsController? _controller;
-    private static Action<bool>? _onBannerEnableChange;
-    private static Action? _onInited;
 
-    public static event Action<bool> OnBannerEnableChange
-    {
-        add => _onBannerEnableChange += value;
-        remove => _onBannerEnableChange -= value;
-    }
+    // Field-like events: adding and removing swap the handler list atomically, so any thread may subscribe.
+    public static event Action<bool>? OnBannerEnableChange;
 
-    public static event Action OnInited
-    {
-        add => _onInited += value;
-        remove => _onInited -= value;
-    }
+    public static event Action? OnInited;
 
     /// <summary>The platform of the process.</summary>
     public static IAdsPlatform Platform => _platform;
@@ -46,8 +37,8 @@ public static class AdsManager
     {
         var controller = customController ?? new AdsDefaultController(_platform);
         _controller = controller;
-        controller.OnInited += () => _onInited?.Invoke();
-        controller.OnBannerEnableChange += enabled => _onBannerEnableChange?.Invoke(enabled);
+        controller.OnInited += () => OnInited?.Invoke();
+        controller.OnBannerEnableChange += enabled => OnBannerEnableChange?.Invoke(enabled);
     }
 
     /// <summary>The installed controller when it is a <typeparamref name="T"/>; otherwise null.</summary>
@@ -80,8 +71,8 @@ public static class AdsManager
     internal static void ResetForTests(IAdsPlatform? platform = null)
     {
         _controller = null;
-        _onBannerEnableChange = null;
-        _onInited = null;
+        OnBannerEnableChange = null;
+        OnInited = null;
         _platform = platform ?? CreatePlatform();
     }
 }

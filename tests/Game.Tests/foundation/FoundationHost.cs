@@ -1,8 +1,10 @@
+using Dravolt.Ads;
 using Dravolt.Crashlytics;
 using Dravolt.FirebaseManagers;
 using Dravolt.FirebasePerfomance;
 using Dravolt.Tools;
 using Dravolt.Tools.Extensions;
+using Dravolt.Wrappers.StatusBar;
 using Engine;
 using Engine.Testing;
 
@@ -28,6 +30,13 @@ internal sealed class FoundationHost : IDisposable
 
     public static void ResetServices()
     {
+        TexturesManager.ResetForTests();
+        ApplicationPauseExecute.ResetForTests();
+        ApplicationTickExecuter.ResetForTests();
+        OnceOnScene.ResetForTests();
+        SessionManager.ResetForTests();
+        VersionManager.ResetForTests();
+        AdsManager.ResetForTests();
         MainTimer.ResetForTests();
         RoutineHost.ResetForTests();
         MainThreadDispatcher.ResetForTests();
@@ -37,6 +46,8 @@ internal sealed class FoundationHost : IDisposable
         CrashlyticsManager.ResetForTests();
         Performance.ResetForTests();
         StoredDate.ResetForTests();
+        Dravolt.Screen.Screen.ResetForTests();
+        StatusBarWrapper.ResetForTests();
         IEnumerableExtensions.SetGeneratorForTests(null);
     }
 

@@ -1,3 +1,5 @@
+using Dravolt.Ads;
+using Engine;
 using Platform.Backend;
 using Platform.Device;
 
@@ -104,4 +106,70 @@ internal sealed class ScriptedBackendSuite : IBackendSuite
 
         public void RemoveAttribute(string attributeName) => suite.Calls.Add($"remove {Name} {attributeName}");
     }
+}
+
+/// <summary>An ad controller whose state the test sets; it records the banner wishes it is handed.</summary>
+internal sealed class ScriptedAdsController : IAdsController
+{
+    public event Action<bool> OnBannerEnableChange = static _ => { };
+
+    public event Action OnInited = static () => { };
+
+    public bool IsInited { get; set; }
+
+    public bool IsAdsRequested { get; set; }
+
+    public bool IsBannerEnabled { get; set; }
+
+    public bool IsHideApplicationByAds { get; set; }
+
+    public List<bool> BannerWishes { get; } = [];
+
+    public void Initialize() => OnInited();
+
+    public void ActivateAds()
+    {
+    }
+
+    public void OnAdsChanged(bool enabled) => OnBannerEnableChange(enabled);
+
+    public void RecacheAds()
+    {
+    }
+
+    public void SetConsentState(bool isGranted)
+    {
+    }
+
+    public void SetBannerActive(bool active) => BannerWishes.Add(active);
+
+    public void SetWindowsHidden(bool hidden)
+    {
+    }
+
+    public void SetBannerBackground(float r, float g, float b, float a)
+    {
+    }
+
+    public float GetBannerHeight(float canvasHeight) => 0f;
+
+    public void UpdateBanner()
+    {
+    }
+
+    public void SetBannerHiddenCauseFullScreenAds(bool value)
+    {
+    }
+}
+
+/// <summary>A developer console on a scene object that the test opens and closes by hand.</summary>
+internal sealed class ScriptedDeveloperConsole : Component, IDeveloperConsole
+{
+    public event Action Opened = static () => { };
+
+    public event Action Closed = static () => { };
+
+    public void Open() => Opened();
+
+    public void Close() => Closed();
 }

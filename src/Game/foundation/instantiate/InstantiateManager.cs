@@ -67,11 +67,19 @@ public sealed class InstantiateManager : IInitializable
     }
 
     public static T InstantiateAndInject<T>(Template template)
-        where T : Component => Injected<T>(EngineObject.Instantiate(template));
+        where T : Component => InstantiateAndInject<T>(template, null);
 
     public static T InstantiateAndInject<T>(Template template, Transform? parent)
-        where T : Component => Injected<T>(EngineObject.Instantiate(template, parent));
+        where T : Component
+    {
+        RequireScope();
+        return Injected<T>(EngineObject.Instantiate(template, parent));
+    }
 
+    /// <summary>
+    /// Creates the object under <paramref name="parent"/>; with <paramref name="worldPositionStays"/> the template's
+    /// own placement is kept in world space.
+    /// </summary>
     public static T InstantiateAndInject<T>(Template template, Transform? parent, bool worldPositionStays)
         where T : Component
     {
@@ -80,8 +88,15 @@ public sealed class InstantiateManager : IInitializable
             return InstantiateAndInject<T>(template, parent);
         }
 
-        var root = EngineObject.Instantiate(template);
-        root.Transform.SetParent(parent, worldPositionStays: true);
+        RequireScope();
+
+        // Placed before it wakes, so that a switched-off parent keeps it asleep.
+        var root = EngineObject.Instantiate(() =>
+        {
+            var built = EngineObject.Instantiate(template);
+            built.Transform.SetParent(parent, worldPositionStays: true);
+            return built;
+        });
         return Injected<T>(root);
     }
 
@@ -89,6 +104,7 @@ public sealed class InstantiateManager : IInitializable
     public static T InstantiateAndInject<T>(Template template, Transform? parent, Vector3 position)
         where T : Component
     {
+        RequireScope();
         var root = EngineObject.Instantiate(template, parent);
         root.Transform.Position = position;
         return Injected<T>(root);
@@ -98,6 +114,7 @@ public sealed class InstantiateManager : IInitializable
     public static T InstantiateAndInject<T>(Template template, Transform? parent, Vector3 position, Quaternion rotation)
         where T : Component
     {
+        RequireScope();
         var root = EngineObject.Instantiate(template, parent);
         root.Transform.Position = position;
         root.Transform.Rotation = rotation;
@@ -126,6 +143,9 @@ public sealed class InstantiateManager : IInitializable
 
     private static Scope CurrentScope =>
         Instance?._lifetimeScope ?? throw new InvalidOperationException("[InstantiateManager] used before the root scope was built");
+
+    /// <summary>Fails before anything is made when there is no scope to inject from.</summary>
+    private static void RequireScope() => _ = CurrentScope;
 
     private static T Injected<T>(GameObject root)
         where T : Component
