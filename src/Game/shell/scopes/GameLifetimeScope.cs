@@ -1,0 +1,35 @@
+using Dravolt.Tools;
+using Dravolt.Shell;
+using Dravolt.Windows;
+using Engine;
+using Engine.Assets;
+using Engine.DI;
+
+namespace Dravolt.Scopes;
+
+/// <summary>
+/// The root scope: the screen service, the instantiation helper, the window manager and the pause relay, all single
+/// instances for the life of the run. Its object survives scene loads; a game's scope derives from it and adds its
+/// own registrations after these.
+/// </summary>
+public class GameLifetimeScope : LifetimeScope
+{
+    public const string ApplicationPauseObjectName = "ApplicationPauseExecute";
+
+    protected override void Awake()
+    {
+        DontDestroyOnLoad(GameObject);
+        Build();
+    }
+
+    protected override void Configure(ScopeBuilder builder)
+    {
+        builder.RegisterSingleton<Screen.Screen>();
+        builder.RegisterSingleton<InstantiateManager>();
+        var template = Resources.Load<Template>(ShellTemplates.WindowsManagerPath)
+            ?? throw new InvalidOperationException($"[GameLifetimeScope] the template \"{ShellTemplates.WindowsManagerPath}\" is not registered");
+        builder.RegisterComponentInNewTemplate<WindowsManager>(template, dontDestroyOnLoad: true);
+        builder.RegisterComponentOnNewObject<ApplicationPauseExecute>(ApplicationPauseObjectName, dontDestroyOnLoad: true);
+        base.Configure(builder);
+    }
+}
