@@ -18,6 +18,10 @@ public class DynamicList<T>
     private int _sizeOfFullList;
     private Routine? _refresh;
 
+    // Views the running refresh has still to bind. A scroll step binds the view it moves, so that view leaves this
+    // list; the refresh binds the others where they stand when their turn comes.
+    private readonly List<T> _pending = [];
+
     /// <param name="list">The views; the window reorders this list in place.</param>
     /// <param name="sizeOfFullList">The number of entries in the long list.</param>
     /// <param name="useRoutine">Whether a refresh binds one view per frame instead of all at once.</param>
@@ -61,14 +65,16 @@ public class DynamicList<T>
     }
 
     /// <summary>
-    /// Tells every view the index it shows, one view per frame (the first at once) or all at once. A refresh that
-    /// is still running is replaced by the new one.
+    /// Tells every view the index it shows, one view per frame in window order (the first at once) or all at once.
+    /// Scrolling during a per-frame refresh is allowed: each view still due is bound to the index of the place it
+    /// holds when its turn comes. A refresh that is still running is replaced by the new one.
     /// </summary>
     public virtual void UpdateViews()
     {
         StopRefresh();
         if (_useRoutine)
         {
+            _pending.AddRange(_list);
             _refresh = RoutineHost.StartRoutineStatic(RefreshOnePerFrame());
             return;
         }
@@ -101,6 +107,7 @@ public class DynamicList<T>
         var view = _list[Count - 1];
         _list.RemoveAt(Count - 1);
         _list.Insert(0, view);
+        _pending.Remove(view);
         view.OnSetView(_startIndex);
         return true;
     }
@@ -117,15 +124,25 @@ public class DynamicList<T>
         var view = _list[0];
         _list.RemoveAt(0);
         _list.Add(view);
+        _pending.Remove(view);
         view.OnSetView(_startIndex + Count - 1);
         return true;
     }
 
     private IEnumerator RefreshOnePerFrame()
     {
-        for (var i = 0; i < Count; i++)
+        while (_pending.Count > 0)
         {
-            _list[i].OnSetView(_startIndex + i);
+            var position = _list.FindIndex(view => _pending.Contains(view));
+            if (position < 0)
+            {
+                _pending.Clear();
+                yield break;
+            }
+
+            var due = _list[position];
+            _pending.Remove(due);
+            due.OnSetView(_startIndex + position);
             yield return null;
         }
     }
@@ -134,5 +151,6 @@ public class DynamicList<T>
     {
         _refresh?.Stop();
         _refresh = null;
+        _pending.Clear();
     }
 }
