@@ -1,21 +1,21 @@
+using System.Buffers;
 using Engine;
 
 namespace Dravolt.Tools;
 
 /// <summary>
 /// A subject with an ordered list of observers that it tells to refresh. The same observer may be in the list more
-/// than once and is then told once per entry. Observers are not added or removed while the subject notifies: such a
-/// change is refused with an error, which also ends the notification. Main thread only.
+/// than once and is then told once per entry. A notification goes through the list as it was when it began, so an
+/// observer may add or remove observers (itself included) from its update; the change counts from the next
+/// notification. Main thread only.
 /// </summary>
 public abstract class AObservable
 {
     protected readonly List<IObserver> _observers = [];
-    private int _notifying;
 
     /// <summary>Appends the observer (null is ignored).</summary>
     public void AddObserver(IObserver? observer)
     {
-        ObserverGuard.ThrowIfNotifying(_notifying, this);
         if (observer is not null)
         {
             _observers.Add(observer);
@@ -25,7 +25,6 @@ public abstract class AObservable
     /// <summary>Removes the observer's first entry, if it has one.</summary>
     public void RemoveObserver(IObserver? observer)
     {
-        ObserverGuard.ThrowIfNotifying(_notifying, this);
         if (observer is not null)
         {
             _observers.Remove(observer);
@@ -35,20 +34,23 @@ public abstract class AObservable
     /// <summary>Calls <see cref="IObserver.UpdateView"/> on every observer in list order; destroyed objects are skipped.</summary>
     public virtual void UpdateObservers()
     {
-        _notifying++;
+        var count = _observers.Count;
+        var snapshot = ArrayPool<IObserver>.Shared.Rent(count);
         try
         {
-            foreach (var observer in _observers)
+            _observers.CopyTo(snapshot);
+            for (var i = 0; i < count; i++)
             {
-                if (ObserverGuard.IsPresent(observer))
+                if (ObserverGuard.IsPresent(snapshot[i]))
                 {
-                    observer.UpdateView();
+                    snapshot[i].UpdateView();
                 }
             }
         }
         finally
         {
-            _notifying--;
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<IObserver>.Shared.Return(snapshot);
         }
     }
 }
@@ -60,12 +62,10 @@ public abstract class AObservable
 public abstract class AObservable<T>
 {
     protected readonly List<IObserver<T>> _observers = [];
-    private int _notifying;
 
     /// <summary>Appends the observer (null is ignored).</summary>
     public void AddObserver(IObserver<T>? observer)
     {
-        ObserverGuard.ThrowIfNotifying(_notifying, this);
         if (observer is not null)
         {
             _observers.Add(observer);
@@ -75,7 +75,6 @@ public abstract class AObservable<T>
     /// <summary>Removes the observer's first entry, if it has one.</summary>
     public void RemoveObserver(IObserver<T>? observer)
     {
-        ObserverGuard.ThrowIfNotifying(_notifying, this);
         if (observer is not null)
         {
             _observers.Remove(observer);
@@ -85,20 +84,23 @@ public abstract class AObservable<T>
     /// <summary>Calls <see cref="IObserver{T}.UpdateView"/> with the value on every observer in list order; destroyed objects are skipped.</summary>
     public virtual void UpdateObservers(T value)
     {
-        _notifying++;
+        var count = _observers.Count;
+        var snapshot = ArrayPool<IObserver<T>>.Shared.Rent(count);
         try
         {
-            foreach (var observer in _observers)
+            _observers.CopyTo(snapshot);
+            for (var i = 0; i < count; i++)
             {
-                if (ObserverGuard.IsPresent(observer))
+                if (ObserverGuard.IsPresent(snapshot[i]))
                 {
-                    observer.UpdateView(value);
+                    snapshot[i].UpdateView(value);
                 }
             }
         }
         finally
         {
-            _notifying--;
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<IObserver<T>>.Shared.Return(snapshot);
         }
     }
 }
@@ -107,13 +109,4 @@ internal static class ObserverGuard
 {
     /// <summary>False for an empty entry and for a scene object or component that was destroyed.</summary>
     public static bool IsPresent(object? observer) => observer is not null && observer is not EngineObject { IsDestroyed: true };
-
-    public static void ThrowIfNotifying(int notifying, object subject)
-    {
-        if (notifying > 0)
-        {
-            throw new InvalidOperationException(
-                $"[{subject.GetType().Name}] observers cannot be added or removed while the subject notifies them.");
-        }
-    }
 }

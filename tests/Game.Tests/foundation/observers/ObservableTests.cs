@@ -46,7 +46,7 @@ public sealed class ObservableTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ChangingTheListWhileNotifyingStopsTheNotificationWithAnErrorAndChangesNothing(bool add)
+    public void ChangingTheListWhileNotifyingCountsFromTheNextNotification(bool add)
     {
         var subject = new Subject();
         var late = new Recorder("late", _calls);
@@ -68,14 +68,14 @@ public sealed class ObservableTests
         subject.AddObserver(changer);
         subject.AddObserver(late);
 
-        Assert.Throws<InvalidOperationException>(subject.UpdateObservers);
-        var stopped = _calls.ToArray();
+        subject.UpdateObservers();
+        var during = _calls.ToArray();
         _calls.Clear();
         changer.OnUpdate = null;
         subject.UpdateObservers();
 
-        Assert.Equal(["first", "changer"], stopped);
-        Assert.Equal(["first", "changer", "late"], _calls);
+        Assert.Equal(["first", "changer", "late"], during);
+        Assert.Equal(add ? ["first", "changer", "late", "late"] : ["first", "changer"], _calls);
     }
 
     [Fact]
