@@ -72,7 +72,11 @@ public static class AudioTemplates
         var helper = root.AddComponent<AudioManagerHelper>();
         helper.AudioPack = pack;
         helper.SourcesOneSound = sounds;
-        helper.SourceBackgroundMusic = AddSource(root, "Music");
+        var music = AddSource(root, "Music");
+
+        // Silent until the first fade-in brings it up to the music volume.
+        music.Volume = 0f;
+        helper.SourceBackgroundMusic = music;
         return root;
     }
 
