@@ -1,3 +1,4 @@
+using Dravolt.Audio;
 using Dravolt.Windows;
 using Engine;
 using Engine.Assets;
@@ -14,9 +15,10 @@ public static class ShellTemplates
     /// <summary>The window manager's template: its canvas, the shadow and their raycasters.</summary>
     public const string WindowsManagerPath = "WindowsManager";
 
-    private static readonly (string Path, Func<Template> Create)[] Entries =
+    private static readonly (string Path, Func<AssetRegistry, Template> Create)[] Entries =
     [
-        (WindowsManagerPath, () => WindowsManager()),
+        (WindowsManagerPath, _ => WindowsManager()),
+        (AudioTemplates.HelperPath, AudioTemplates.Helper),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
@@ -28,7 +30,7 @@ public static class ShellTemplates
         ArgumentNullException.ThrowIfNull(registry);
         foreach (var (path, create) in Entries)
         {
-            registry.Register(path, create());
+            registry.Register(path, create(registry));
         }
     }
 

@@ -23,8 +23,11 @@ public static class AudioTemplates
     public static void Register(AssetRegistry assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
-        assets.Register(HelperPath, new Template(HelperPath, () => Build(LoadPack(assets))));
+        assets.Register(HelperPath, Helper(assets));
     }
+
+    /// <summary>The template; each instance loads its clips from <paramref name="assets"/>.</summary>
+    public static Template Helper(AssetRegistry assets) => new(HelperPath, () => Build(LoadPack(assets)));
 
     /// <summary>The asset path of a sound key's clip ("Audio/Sounds/level_win").</summary>
     public static string SoundPath(AudioKeys.SoundClip clip) => clip switch
