@@ -218,14 +218,13 @@ public sealed class DemoPage : AMonoPageAnimator
 
     private Vector2 Offset(Side side)
     {
-        var width = Rect.Parent is RectTransform parent ? parent.Rect.Width : Rect.Rect.Width;
-        var height = Rect.Parent is RectTransform p ? p.Rect.Height : Rect.Rect.Height;
+        var size = (Rect.Parent as RectTransform ?? Rect).Rect.Size;
         return side switch
         {
-            Side.Left => new Vector2(-width * SlideShare, 0f),
-            Side.Right => new Vector2(width * SlideShare, 0f),
-            Side.Top => new Vector2(0f, height * SlideShare * 0.25f),
-            _ => new Vector2(0f, -height * SlideShare * 0.25f),
+            Side.Left => new Vector2(-size.X * SlideShare, 0f),
+            Side.Right => new Vector2(size.X * SlideShare, 0f),
+            Side.Top => new Vector2(0f, size.Y * SlideShare * 0.25f),
+            _ => new Vector2(0f, -size.Y * SlideShare * 0.25f),
         };
     }
 
