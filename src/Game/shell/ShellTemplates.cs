@@ -1,3 +1,4 @@
+using Client.Shop;
 using Dravolt.Windows;
 using Engine;
 using Engine.Assets;
@@ -17,6 +18,7 @@ public static class ShellTemplates
     private static readonly (string Path, Func<Template> Create)[] Entries =
     [
         (WindowsManagerPath, () => WindowsManager()),
+        (Windows.WindowsManager.ResourcesFolder + nameof(ShopWindow), ShopWindow.CreateTemplate),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>

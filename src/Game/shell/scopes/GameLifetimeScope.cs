@@ -1,5 +1,5 @@
-using Dravolt.Tools;
 using Dravolt.Shell;
+using Dravolt.Tools;
 using Dravolt.Windows;
 using Engine;
 using Engine.Assets;
