@@ -26,10 +26,12 @@ public static class CurrencyPanels
             var panel = root.GameObject.AddComponent<LivesPanel>();
             panel._placement = placement;
             panel._defaultColor = Theme.Color.Surface;
-            panel._infinityColor = Theme.Color.Danger;
+            panel._infinityColor = Color.Lerp(Theme.Color.Danger, Theme.Color.TextPrimary, 0.45f);
             Row(root, panel, CurrencyArt.Heart, row =>
             {
-                row.Node("Infinity").Size(84, 42).Vector(CurrencyArt.Infinity).Raycast(false).Active(false).Ref(out GameObject infinity);
+                // Over the count, which is empty while the sign shows.
+                row.Node("Infinity").IgnoreLayout().Size(84, 42).Position((IconSpace - 36) / 2, 0).Vector(CurrencyArt.Infinity).Raycast(false)
+                    .Active(false).Ref(out GameObject infinity);
                 panel._infinityObject = infinity;
             });
             panel._bg = root.Graphic;
@@ -37,10 +39,11 @@ public static class CurrencyPanels
             Label timerText = null!;
             GameObject wrapper = null!;
             root.Children(c => c.Node("RestoreTimer", tag => tag
-                .IgnoreLayout().Anchor(Anchors.Bottom).Size(176, 44).Position(0, -28)
+                .IgnoreLayout().Anchor(Anchors.Bottom).Size(160, 44).Position(0, -28)
                 .Pill().Fill(Theme.Color.TextPrimary).Raycast(false).Active(false)
+                .HorizontalLayout(align: TextAnchor.MiddleCenter).Padding(Theme.Space.Small, 0).FitWidth()
                 .Children(t => t.Label("Text", "", Theme.Text.Caption with { FontName = Theme.Text.Fonts.Bold, Bold = true, Color = Theme.Color.TextOnPrimary })
-                    .Anchor(Anchors.Stretch).Align(TextAlignment.Center).Wrap(false).Ref(out timerText))
+                    .Align(TextAlignment.Center).Wrap(false).MinWidth(128).Ref(out timerText))
                 .Ref(out wrapper)));
             panel._restoreTimerText = timerText;
             panel._restoreTimerWrapper = wrapper;
