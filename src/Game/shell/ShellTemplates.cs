@@ -1,3 +1,4 @@
+using Client.Shop;
 using Dravolt.Audio;
 using Dravolt.Windows;
 using Engine;
@@ -19,6 +20,7 @@ public static class ShellTemplates
     [
         (WindowsManagerPath, _ => WindowsManager()),
         (AudioTemplates.HelperPath, AudioTemplates.Helper),
+        (Windows.WindowsManager.ResourcesFolder + nameof(ShopWindow), _ => ShopWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>

@@ -13,7 +13,7 @@ namespace Dravolt.Tools;
 /// Free items that were destroyed from outside (for instance with their scene) are dropped from the free set when
 /// met and never handed out again; an item that is already free is not returned a second time.
 /// </remarks>
-public abstract class AObjectPool<T> : Component
+public abstract class AObjectPool<T> : Component, IObjectPool<T>
     where T : Component
 {
     [Cloned]

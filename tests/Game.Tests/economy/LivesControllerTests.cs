@@ -1,0 +1,91 @@
+using Client.Core;
+using Dravolt;
+using Dravolt.Tools;
+using Game.Tests.Shell.Currency;
+
+namespace Game.Tests.Economy;
+
+/// <summary>Lives on the manual clock: the first fill, a restore cycle, unlimited periods.</summary>
+public sealed class LivesControllerTests
+{
+    [Fact]
+    public void The_first_start_fills_the_lives_to_the_cap_without_a_cycle()
+    {
+        using var currency = new CurrencyHost();
+
+        Assert.Same(currency.Lives, LivesController.Instance);
+        Assert.Equal((true, 5, 5), (currency.Lives.IsEnabled, currency.Lives.Count, currency.Lives.DefaultCount));
+        Assert.False(MainTimer.ExistSubscription(LivesController.LifeRestoreKey));
+    }
+
+    [Fact]
+    public void A_spent_life_comes_back_after_one_period_and_raises_the_restore_event()
+    {
+        using var currency = new CurrencyHost(step: 0.1);
+        var restores = 0;
+        var ticks = new List<TimeSpan>();
+        currency.Lives.OnRestore += () => restores++;
+        currency.Lives.OnUpdateRestoreTimer += ticks.Add;
+
+        Assert.True(currency.Lives.TryUse());
+        Assert.Equal(4, currency.Lives.Count);
+        Assert.Equal(120, currency.Lives.RestoreTimer.TotalSeconds, 3);
+
+        currency.Run(119);
+        Assert.Equal((4, 0), (currency.Lives.Count, restores));
+        Assert.InRange(ticks.Count, 118, 120);
+        Assert.InRange(ticks[^1].TotalSeconds, 0.5, 2.1);
+
+        currency.Run(1.5);
+        Assert.Equal((5, 1), (currency.Lives.Count, restores));
+        Assert.False(MainTimer.ExistSubscription(LivesController.LifeRestoreKey));
+    }
+
+    [Fact]
+    public void During_an_unlimited_period_spending_is_free_and_a_second_period_extends_the_first()
+    {
+        using var currency = new CurrencyHost(step: 0.1);
+        currency.Lives.TryUse();
+        currency.Lives.TryUse();
+
+        currency.Lives.ActivateUnlimited(10, disableInterstitial: false);
+        Assert.Equal(5, currency.Lives.Count);
+        Assert.True(currency.Lives.TryUse());
+        Assert.Equal(5, currency.Lives.Count);
+
+        currency.Lives.ActivateUnlimited(60, disableInterstitial: true);
+        Assert.Equal(70, currency.Lives.UnlimitedTimer.TotalMinutes, 3);
+        Assert.True(currency.Lives.IsSkipInterstitial);
+    }
+
+    [Fact]
+    public void When_the_unlimited_period_ends_its_seconds_stop_and_the_lives_are_spent_again()
+    {
+        using var currency = new CurrencyHost(step: 0.1);
+        var ticks = 0;
+        currency.Lives.OnUpdateUnlimitedTimer += _ => ticks++;
+        currency.Lives.ActivateUnlimited(1, disableInterstitial: true);
+
+        currency.Run(61);
+        var ticksAtEnd = ticks;
+        currency.Run(5);
+
+        Assert.InRange(ticksAtEnd, 59, 61);
+        Assert.Equal(ticksAtEnd, ticks);
+        Assert.False(currency.Lives.IsUnlimited);
+        Assert.False(currency.Lives.IsSkipInterstitial);
+        Assert.True(currency.Lives.TryUse());
+        Assert.Equal(4, currency.Lives.Count);
+    }
+
+    [Fact]
+    public void With_no_life_left_a_wrong_answer_cannot_be_paid_and_the_out_of_lives_popup_is_due()
+    {
+        using var currency = new CurrencyHost();
+        currency.Lives.Add(-5);
+
+        Assert.False(currency.Lives.TryUse());
+        Assert.True(currency.Lives.IsTimeToShowNotEnough());
+        Assert.Equal(0, currency.Shop.GetCurrencyCount(CurrencyType.Life));
+    }
+}
