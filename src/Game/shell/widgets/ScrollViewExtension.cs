@@ -115,6 +115,8 @@ public class ScrollViewExtension : Component, IPointerDownHandler, IPointerUpHan
             yield break;
         }
 
+        // Rows added since the last layout pass count too.
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
         _scrollView.Enabled = content.Size.Y > _scrollView.ViewRect.Size.Y - _bottomOffset;
     }
 
