@@ -1,3 +1,4 @@
+using Client.UI;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -27,6 +28,8 @@ public class SettingsButton : Component
 
     public Sprite? _bottomSprite;
 
+    private readonly HeldSprites _held = new();
+
     public Button? Button => _btn;
 
     /// <summary>A tap on the button calls <paramref name="callback"/>.</summary>
@@ -47,6 +50,7 @@ public class SettingsButton : Component
             return;
         }
 
+        _held.Keep(_topSprite, _middleSprite, _bottomSprite);
         switch (state)
         {
             case SettingsButtonState.top:
@@ -60,4 +64,6 @@ public class SettingsButton : Component
                 break;
         }
     }
+
+    protected override void OnDestroy() => _held.ReleaseAll();
 }

@@ -65,9 +65,13 @@ public sealed class ButtonWidgetTests
         var row = LanguageButton(w, withSelector: true);
         row.SetState(SettingsButtonState.middle);
 
+        row.SetState(SettingsButtonState.top);
+        row.SetState(SettingsButtonState.bottom);
+        row.SetState(SettingsButtonState.middle);
         row.SetState(state);
 
         Assert.Equal(shown, row._bg!.Sprite!.Name);
+        Assert.All([row._topSprite, row._middleSprite, row._bottomSprite], s => Assert.False(s!.Texture.IsDestroyed));
     }
 
     [Fact]

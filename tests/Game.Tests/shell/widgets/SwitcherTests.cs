@@ -79,6 +79,29 @@ public sealed class SwitcherTests
     }
 
     [Fact]
+    public void Swapping_pictures_keeps_both_until_the_switcher_and_its_image_are_gone()
+    {
+        using var w = new WidgetsHost();
+        var kit = new Kit(w);
+        var on = kit.Sprite._activatedSprite!.Texture;
+        var off = kit.Sprite._deactivatedSprite!.Texture;
+
+        foreach (var state in new[] { true, false, true, false })
+        {
+            kit.Sprite.SetState(state);
+        }
+
+        Assert.False(on.IsDestroyed);
+        Assert.False(off.IsDestroyed);
+        EngineObject.Destroy(kit.Sprite._image!.GameObject);
+        EngineObject.Destroy(kit.Sprite.GameObject);
+        w.Host.RunFrame();
+
+        Assert.True(on.IsDestroyed);
+        Assert.True(off.IsDestroyed);
+    }
+
+    [Fact]
     public void Missing_references_are_skipped()
     {
         using var w = new WidgetsHost();

@@ -15,6 +15,8 @@ public class SpriteSwitcher : ASwitcher
 
     public bool _isNeedNativeSize = true;
 
+    private readonly HeldSprites _held = new();
+
     public override void OnSwitched()
     {
         if (!_image.IsAlive())
@@ -22,10 +24,14 @@ public class SpriteSwitcher : ASwitcher
             return;
         }
 
+        _held.Keep(_activatedSprite, _deactivatedSprite);
+
         _image.Sprite = _isActive ? _activatedSprite : _deactivatedSprite;
         if (_isNeedNativeSize)
         {
             _image.SetNativeSize();
         }
     }
+
+    protected override void OnDestroy() => _held.ReleaseAll();
 }
