@@ -15,11 +15,24 @@ namespace Tools.Extensions
     /// <summary>The currency amount texts of the counters and views.</summary>
     public static class CurrencyExtensions
     {
-        /// <summary>Below 1000 the plain number; above, the number by the localised format pattern.</summary>
-        public static string ToCurrencyString(this int currencyCount) =>
-            currencyCount < 1000
-                ? currencyCount.ToString(CultureInfo.InvariantCulture)
-                : currencyCount.ToString(GetValidFormat(currencyCount), CultureInfo.InvariantCulture);
+        /// <summary>Below 1000 the plain number; above, the number by the localised format pattern (the plain number
+        /// when the pattern is not a number format).</summary>
+        public static string ToCurrencyString(this int currencyCount)
+        {
+            if (currencyCount < 1000)
+            {
+                return currencyCount.ToString(CultureInfo.InvariantCulture);
+            }
+
+            try
+            {
+                return currencyCount.ToString(GetValidFormat(currencyCount), CultureInfo.InvariantCulture);
+            }
+            catch (FormatException)
+            {
+                return currencyCount.ToString(CultureInfo.InvariantCulture);
+            }
+        }
 
         public static string GetValidFormat(int number) =>
             LocalizationManager.TranslateKey(number < 1000000 ? nameof(LockitKey.currency_format_less) : nameof(LockitKey.currency_format_more));

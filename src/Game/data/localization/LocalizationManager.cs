@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
+using Com.Dravolt.Modules;
 using Dravolt.DataManager;
 using Dravolt.Tools;
 using Engine;
 using Engine.Logging;
 using Engine.Routines;
+using Google.Protobuf;
 
 namespace Dravolt.Localizations;
 
@@ -233,6 +235,26 @@ public static class LocalizationManager
         return RoutineHost.StartRoutineStatic(WaitWhilePending(() => pending));
     }
 
+    /// <summary>Loads one table in protocol-buffer form (a <see cref="LockitLangContainer"/> in the resource's
+    /// ".bytes" file); the operation completes when the load has ended, stored or not.</summary>
+    public static Routine LoadLanguageProtoAsync(string code)
+    {
+        var pending = true;
+        // The ".bytes" file only: the JSON table of the same name is not a message.
+        var path = string.Format(CultureInfo.InvariantCulture, PathTemplate, code) + ".bytes";
+        DM.Resources.LoadEngineObjectAsync<byte[]>(path, bytes =>
+        {
+            var message = ParseProtoTable(bytes, path);
+            if (message is not null)
+            {
+                Lockit[code] = LockitConverter.ToTable(message);
+            }
+
+            pending = false;
+        });
+        return RoutineHost.StartRoutineStatic(WaitWhilePending(() => pending));
+    }
+
     /// <summary>The same load in frame steps: read, parse, store, each a frame apart.</summary>
     public static IEnumerator LoadLanguageStringRoutine(string code)
     {
@@ -316,6 +338,25 @@ public static class LocalizationManager
         catch (JsonException e)
         {
             Log.Warning($"[LocalizationManager] table \"{path}\" is not a map of texts: {e.Message}");
+            return null;
+        }
+    }
+
+    private static LockitLangContainer? ParseProtoTable(byte[]? bytes, string path)
+    {
+        if (bytes is null)
+        {
+            Log.Warning($"[LocalizationManager] binary table \"{path}\" is missing");
+            return null;
+        }
+
+        try
+        {
+            return LockitLangContainer.Parser.ParseFrom(bytes);
+        }
+        catch (InvalidProtocolBufferException e)
+        {
+            Log.Warning($"[LocalizationManager] binary table \"{path}\" does not parse: {e.Message}");
             return null;
         }
     }

@@ -1,0 +1,62 @@
+using Dravolt.Crashlytics;
+using Engine.Logging;
+using Platform.Device;
+
+namespace Dravolt.Tools;
+
+/// <summary>The device's language (two letters, read once) and region, from the platform's locale.</summary>
+public static class LocaleTool
+{
+    private static IDeviceLocale? _native;
+    private static string _language = "";
+
+    /// <summary>The platform's locale; the operating system's culture and region on the desktop.</summary>
+    internal static IDeviceLocale Native
+    {
+        get => _native ??= new DesktopDeviceLocale();
+        set => _native = value;
+    }
+
+    /// <summary>The two-letter language of the locale, cached once read. The empty text, not cached, when the
+    /// platform names no language or fails; a failure goes to crash reporting.</summary>
+    public static string GetLocale()
+    {
+        if (_language.Length > 0)
+        {
+            return _language;
+        }
+
+        try
+        {
+            var locale = Native.GetLocale();
+            if (locale is null || locale.Length < 2)
+            {
+                return "";
+            }
+
+            var language = locale[..2];
+            Log.Debug($"Locale: {language}");
+            _language = language;
+            return language;
+        }
+        catch (Exception e)
+        {
+            CrashlyticsManager.LogException(e);
+            return "";
+        }
+    }
+
+    /// <summary>The region of the locale ("CA" of "fr_CA"), asked anew each time; the empty text when the locale
+    /// names none. Errors of the platform reach the caller.</summary>
+    public static string GetRegion()
+    {
+        var locale = Native.GetLocale();
+        return locale is { Length: >= 4 } ? locale[3..] : "";
+    }
+
+    internal static void ResetForTests()
+    {
+        _native = null;
+        _language = "";
+    }
+}
