@@ -16,6 +16,9 @@ public sealed partial class WebRequest
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.All,
+
+            // A redirect would take a request past the host checks its caller made; a 3xx answer is a failure.
+            AllowAutoRedirect = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
         return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
@@ -89,7 +92,7 @@ public sealed partial class WebRequest
             .ConfigureAwait(false);
         var code = (long)response.StatusCode;
         var headers = CollectHeaders(response.Headers, response.Content.Headers);
-        var error = code >= 400 ? StatusLine(response) : null;
+        var error = code >= 300 ? StatusLine(response) : null;
         var result = error is null ? WebRequestResult.Success : WebRequestResult.ProtocolError;
         if (_method == HttpMethod.Head)
         {

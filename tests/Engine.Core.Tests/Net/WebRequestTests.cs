@@ -31,6 +31,16 @@ public sealed class WebRequestTests : IDisposable
         Assert.StartsWith("text/plain", request.GetResponseHeader("content-type"));
     }
 
+    [Fact]
+    public void A_redirect_is_not_followed_and_fails()
+    {
+        var request = Pump.Run(_queue, WebRequest.Get(_queue, _server.Url("/moved")));
+
+        Assert.Equal(WebRequestResult.ProtocolError, request.Result);
+        Assert.Equal(302, request.ResponseCode);
+        Assert.DoesNotContain(_server.Calls, c => c.Path == "/text");
+    }
+
     [Theory]
     [InlineData("/bytes")]
     [InlineData("/unsized")]
@@ -295,6 +305,9 @@ public sealed class WebRequestTests : IDisposable
                 break;
             case "/bytes":
                 await LoopbackHttpServer.WriteAsync(stream, 200, "OK", Payload, token);
+                break;
+            case "/moved":
+                await LoopbackHttpServer.WriteAsync(stream, 302, "Found", [], token, [("Location", "/text")]);
                 break;
             case "/unsized":
                 await LoopbackHttpServer.WriteAsync(stream, 200, "OK", Payload, token, contentLength: false);
