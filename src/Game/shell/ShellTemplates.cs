@@ -1,4 +1,5 @@
 using Dravolt.Windows;
+using Dravolt.Wrappers.Android;
 using Engine;
 using Engine.Assets;
 using Engine.UI;
@@ -17,6 +18,7 @@ public static class ShellTemplates
     private static readonly (string Path, Func<Template> Create)[] Entries =
     [
         (WindowsManagerPath, () => WindowsManager()),
+        (Windows.WindowsManager.ResourcesFolder + nameof(NativeDialogWindow), NativeDialogWindow.Template),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
