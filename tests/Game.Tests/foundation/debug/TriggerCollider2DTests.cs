@@ -35,7 +35,7 @@ public sealed class TriggerCollider2DTests : IDisposable
     [MemberData(nameof(Cases))]
     public void A_trigger_tells_both_objects_enter_on_the_first_step_stay_on_each_later_one_and_exit_when_apart(Case c)
     {
-        var a = Make("A", c.A, isTrigger: true, Vector2.Zero);
+        Make("A", c.A, isTrigger: true, Vector2.Zero);
         var b = Make("B", c.B, isTrigger: false, new Vector2(10, 10));
         _host.RunFrame();
 
@@ -51,7 +51,6 @@ public sealed class TriggerCollider2DTests : IDisposable
         _host.RunFrame();
 
         Assert.Equal(["A enter", "B enter", "A stay", "B stay", "A stay", "B stay", "A exit", "B exit"], _events);
-        Assert.NotNull(a);
     }
 
     [Fact]
@@ -75,7 +74,7 @@ public sealed class TriggerCollider2DTests : IDisposable
     public void Two_solid_colliders_never_touch_and_a_collider_switched_off_or_destroyed_in_contact_ends_it_with_an_exit()
     {
         var contacts = new List<string>();
-        var a = Make("A", new Shape(Box: Vector2.One), isTrigger: false, Vector2.Zero, contacts);
+        Make("A", new Shape(Box: Vector2.One), isTrigger: false, Vector2.Zero, contacts);
         var b = Make("B", new Shape(Box: Vector2.One), isTrigger: false, Vector2.Zero, contacts);
         var c = Make("C", new Shape(Circle: 1f), isTrigger: true, Vector2.Zero, contacts);
         _host.RunFrame();
@@ -92,7 +91,6 @@ public sealed class TriggerCollider2DTests : IDisposable
         EngineObject.Destroy(b); // at the end of the next frame, after its step
         _host.RunFrames(2);
         Assert.Equal(["A stay C", "C stay A", "B stay C", "C stay B", "C exit B", "A stay C", "C stay A"], contacts);
-        Assert.NotNull(a);
     }
 
     public void Dispose() => _host.Dispose();
