@@ -1,6 +1,7 @@
 using Client.Shop;
 using Dravolt.Audio;
 using Dravolt.Windows;
+using Dravolt.Wrappers.Android;
 using Engine;
 using Engine.Assets;
 using Engine.UI;
@@ -21,6 +22,7 @@ public static class ShellTemplates
         (WindowsManagerPath, _ => WindowsManager()),
         (AudioTemplates.HelperPath, AudioTemplates.Helper),
         (Windows.WindowsManager.ResourcesFolder + nameof(ShopWindow), _ => ShopWindow.CreateTemplate()),
+        (Windows.WindowsManager.ResourcesFolder + nameof(NativeDialogWindow), _ => NativeDialogWindow.Template()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>

@@ -1,0 +1,28 @@
+using Dravolt.Wrappers.Android;
+
+/// <summary>
+/// The current Android activity, its window and the API level, each read once through the engine's bridge and
+/// kept, and a way to run an action on the Android user-interface thread. <see cref="NativePopup"/> builds its
+/// dialogs through it.
+/// </summary>
+public static class AndroidNativeHelper
+{
+    /// <summary>The activity method that runs a task on the Android user-interface thread.</summary>
+    public const string RUN_ON_UI_THREAD = "runOnUiThread";
+
+    private static readonly AndroidHandles Handles = new();
+
+    /// <summary>The current activity; a failed first read reaches the caller and is tried again next time.</summary>
+    public static object Activity => Handles.Activity;
+
+    /// <summary>The activity's window.</summary>
+    public static object Window => Handles.Window;
+
+    /// <summary>The Android API level, read once.</summary>
+    public static int AndroidSDKInt => Handles.AndroidSDKInt;
+
+    /// <summary>Hands <paramref name="target"/> to the Android user-interface thread; returns at once.</summary>
+    public static void RunOnAndroidUiThread(Action target) => Handles.RunOnAndroidUiThread(target);
+
+    internal static void ResetForTests() => Handles.Reset();
+}
