@@ -145,7 +145,7 @@ public sealed class AnimationState
     /// <summary>Queues a mix out to the setup pose behind the track's last entry.</summary>
     public TrackEntry AddEmptyAnimation(int trackIndex, float mixDuration, float delay) => Add(trackIndex, EmptyAnimation, false, delay, mixDuration);
 
-    /// <summary>Sets an empty animation with no mix on every track that has an entry.</summary>
+    /// <summary>Mixes every track that has an entry out to the setup pose over <paramref name="mixDuration"/> seconds.</summary>
     public void SetEmptyAnimations(float mixDuration)
     {
         for (var i = 0; i < _tracks.Count; i++)

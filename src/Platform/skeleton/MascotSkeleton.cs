@@ -10,8 +10,8 @@ namespace Platform.Skeleton;
 /// A small mascot made in code to try the runtime with: a round buddy with a body, a head, eyes that blink and
 /// arms that wave, standing on two feet. Animations: "idle" (breathing, looped), "wave", "jump" and "blink" (meant
 /// for a track of its own, looped); events "hello" (the wave's peak) and "land" (the jump's landing). Skins "sunny"
-/// and "minty" dress it in yellow with a bow or in green with a sprout. About 3.6 by 3.4 skeleton units, its
-/// origin on the ground between the feet.
+/// and "minty" dress it in yellow with a bow or in green with a sprout. About 3.6 skeleton units wide and 3.3 tall
+/// (4.4 at the top of its jump), its origin on the ground between the feet.
 /// </summary>
 public static class MascotSkeleton
 {
