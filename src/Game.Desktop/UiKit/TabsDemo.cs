@@ -37,8 +37,11 @@ public static class TabsDemo
 
     private static ThemePalette Palette => Theme.Color;
 
-    /// <summary>Builds the demo filling <paramref name="parent"/> and returns its bar (it starts on its own first frame).</summary>
-    public static TabsDemoBar Build(RectTransform parent)
+    /// <summary>
+    /// Builds the demo filling <paramref name="parent"/> and returns its bar (it starts on its own first frame). A
+    /// <paramref name="hosted"/> page takes its tab's place: its heading over what its builder puts below.
+    /// </summary>
+    public static TabsDemoBar Build(RectTransform parent, HostedPage? hosted = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         Theme.Current.Typography.Fonts.RegisterMissing();
@@ -63,7 +66,7 @@ public static class TabsDemo
         bar._tabsPanel = panel.Rect;
         foreach (var tab in Enum.GetValues<DemoTab>())
         {
-            var page = Page(pages, tab, bar);
+            var page = hosted?.Tab == tab ? Hosted(pages, hosted) : Page(pages, tab, bar);
             var button = TabButton(panel, tab, page);
             bar._tabs.Add(button);
         }
@@ -156,6 +159,33 @@ public static class TabsDemo
         return page;
     }
 
+    /// <summary>A page of the caller's: the heading at the page's margins, the content across its full width below (it may scroll).</summary>
+    private static DemoPage Hosted(UiNode pages, HostedPage hosted)
+    {
+        DemoPage page = null!;
+        pages.Children(c => c.Node(hosted.Tab + " Page", p =>
+        {
+            p.Anchor(Anchors.Stretch).CanvasGroup();
+            page = p.GameObject.AddComponent<DemoPage>();
+            page._group = p.Get<CanvasGroup>();
+            // The content ends at the bar's top, where the other pages run on under its rounded corners.
+            p.Children(body => body.Column("Body", Space.Medium, column => column
+                .Anchor(Anchors.Stretch).Margin(0, Space.XXLarge + Space.Large, 0, Theme.Radius.Large)
+                .Children(s =>
+                {
+                    s.Column("Header", Space.XSmall, h => h.Padding(Space.XLarge, 0, Space.XLarge, 0).Children(lines =>
+                    {
+                        lines.Label("Title", hosted.Title, Theme.Text.Title.WithColor(Palette.TextOnPrimary)).Wrap(false).Ellipsis();
+                        lines.Label("Caption", hosted.Caption, Theme.Text.Body.WithColor(Palette.TextOnPrimary.WithAlpha(0.86f)));
+                    })).Ref(out RectTransform header);
+                    page._header = header;
+                    s.Node("Content").FlexibleHeight().Ref(out RectTransform content);
+                    hosted.Build(content);
+                })));
+        }));
+        return page;
+    }
+
     private static (string Title, string Caption) Heading(DemoTab tab) => tab switch
     {
         DemoTab.Home => ("Good evening!", "Tap a tab to change pages; tap the current one again and its page bounces."),
@@ -169,8 +199,8 @@ public static class TabsDemo
         s.Row("Counters", Space.Medium, row => row.Height(112).Children(chips =>
         {
             Chip(chips, "Stars", "1,610", "\u2605", Palette.Warning);
-            Chip(chips, "Crystals", "240", "\u25C6", Palette.Accent);
-            Chip(chips, "Lives", "5", "\u2665", Palette.Danger);
+            Chip(chips, "Level", "12", "\u25B2", Palette.Primary);
+            Chip(chips, "Streak", "7 days", "\u2713", Palette.Success);
         }));
 
         Card(s, "Continue", "Science \u00B7 Level 12", "3 of 5 questions answered", body =>
@@ -189,7 +219,7 @@ public static class TabsDemo
 
     private static void Chip(UiChildren row, string name, string value, string glyph, Color colour) =>
         row.Panel(name, chip => chip
-            .FlexibleWidth().Height(112).Rounded(Theme.Radius.Medium).Shadow(Theme.Elevation.Low)
+            .Width(0).FlexibleWidth().Height(112).Rounded(Theme.Radius.Medium).Shadow(Theme.Elevation.Low)
             .Padding(Space.Medium, 0).HorizontalLayout(Space.Small, TextAnchor.MiddleLeft)
             .Children(c =>
             {

@@ -16,6 +16,9 @@ public enum DemoTab : byte
     Shop,
 }
 
+/// <summary>A page the demo's host fills in place of <paramref name="Tab"/>'s own: a heading over what <paramref name="Build"/> puts in the rest.</summary>
+public sealed record HostedPage(DemoTab Tab, string Title, string Caption, Action<RectTransform> Build);
+
 /// <summary>The demo's tab bar; it opens on <see cref="DemoTab.Home"/>.</summary>
 public sealed class TabsDemoBar : TabSystem<DemoTab>;
 
