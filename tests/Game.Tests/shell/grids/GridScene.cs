@@ -12,10 +12,16 @@ internal sealed record Cell(string Key, int Number) : iInfoForDynamicLibrary
     public static List<Cell> Many(int count) => [.. Enumerable.Range(0, count).Select(i => new Cell($"c{i}", i))];
 }
 
+/// <summary>Lines that every copy of a template writes to (a copy shares a plain object but copies a list).</summary>
+internal sealed class Journal
+{
+    public List<string> Lines { get; } = [];
+}
+
 /// <summary>A cell that counts what the grid asks of it and raises its click from a button.</summary>
 internal sealed class CellView : BaseInfoView<Cell>
 {
-    public List<string>? Journal;
+    public Journal? Journal;
     public bool IsNew;
     public AScrollSwapper? Swapper;
     public int Activations;
@@ -23,7 +29,7 @@ internal sealed class CellView : BaseInfoView<Cell>
     public override void Init(Cell info)
     {
         base.Init(info);
-        Journal?.Add($"init {info.Number}");
+        Journal?.Lines.Add($"init {info.Number}");
     }
 
     public override void SetNewIndicator(bool value) => IsNew = value;
@@ -99,7 +105,7 @@ internal sealed class GridScene : IDisposable
 
     public GameObject Empty { get; private set; } = null!;
 
-    public List<string> Journal { get; } = [];
+    public Journal Journal { get; } = new();
 
     /// <summary>How far the content is scrolled (content units, 0 at the top).</summary>
     public float Position => Content.AnchoredPosition.Y;
