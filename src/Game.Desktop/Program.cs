@@ -95,6 +95,7 @@ public static class Program
         Localisation.LocalisationGallery.Register(host);
         host.Scenes.Register(BenchStandInScene.Name, BenchStandInScene.Build);
         host.Scenes.Register(WindowsDemo.WindowsDemoScene.Name, WindowsDemo.WindowsDemoScene.Build);
+        host.Scenes.Register(Periphery.PeripheryScene.Name, Periphery.PeripheryScene.Build);
         host.AddSystem(FrameStage.Draw, frame =>
         {
             if (host.Scenes.ActiveScene.Name == DesktopOptions.DefaultScene)
