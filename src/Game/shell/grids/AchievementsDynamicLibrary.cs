@@ -44,7 +44,7 @@ public abstract class AchievementsDynamicLibrary<TInfo, TView> : BaseDynamicLibr
         var size = Template.Transform is RectTransform rect ? rect.Rect.Size : Vector2.Zero;
         CellSize = new Vector2(size.X, size.Y + RowSpacing);
         var index = StartIndex(startIndexKey);
-        Swapper.Initialize(Infos.Count + LeadingCells, RowSpacing, PoolSize, index + LeadingCells, _topOffset, _buttonOffset, CellSize.Y - RowSpacing);
+        VerticalSwapper.Initialize(Infos.Count + LeadingCells, RowSpacing, PoolSize, index + LeadingCells, _topOffset, _buttonOffset, CellSize.Y - RowSpacing);
         InitializePoolImageViews();
         InfoViews ??= new DynamicList<TView>(PoolImageViews!, Infos.Count, useRoutine: true);
         InfoViews.Initialize(index, Infos.Count);

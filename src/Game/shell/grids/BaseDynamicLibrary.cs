@@ -92,8 +92,12 @@ public abstract class BaseDynamicLibrary<TInfo, TView> : Component
     /// <summary>The cell size of the last layout.</summary>
     public Vector2 CellSize { get; protected set; }
 
+    /// <summary>The swapper, required.</summary>
+    protected AScrollSwapper Swapper => _dynamicScrollSwapper
+        ?? throw new InvalidOperationException($"[{GetType().Name}] {Name} has no _dynamicScrollSwapper");
+
     /// <summary>The swapper as the layout needs it.</summary>
-    protected DynamicScrollSwapper Swapper => _dynamicScrollSwapper as DynamicScrollSwapper
+    protected DynamicScrollSwapper VerticalSwapper => Swapper as DynamicScrollSwapper
         ?? throw new InvalidOperationException($"[{GetType().Name}] {Name} needs a DynamicScrollSwapper");
 
     /// <summary>The cells before the first record: one when the first is left for the add button.</summary>
@@ -209,7 +213,7 @@ public abstract class BaseDynamicLibrary<TInfo, TView> : Component
         var cells = Infos.Count + LeadingCells;
         var rows = (cells / Columns) + (cells % Columns);
         var startRow = (index + LeadingCells) / Columns;
-        Swapper.Initialize(rows, CellSpacing, PoolSize / Columns, startRow, _topOffset, _buttonOffset, CellSize.X - CellSpacing);
+        VerticalSwapper.Initialize(rows, CellSpacing, PoolSize / Columns, startRow, _topOffset, _buttonOffset, CellSize.X - CellSpacing);
         InitializePoolImageViews();
         InfoViews ??= new DynamicList<TView>(PoolImageViews!, Infos.Count, useRoutine: true);
         InfoViews.Initialize(FirstRecordOfRow(startRow, Columns), Infos.Count);
