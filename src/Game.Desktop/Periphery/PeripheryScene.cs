@@ -28,8 +28,8 @@ public static class PeripheryScene
     private static ThemeSpacing Space => Theme.Space;
 
     /// <summary>
-    /// Builds the skeleton demo into the stage it is given (a stretched, empty rect of the right-hand card); when
-    /// none is set the stage shows a placeholder card.
+    /// Builds the skeleton demo into the stage it is given: the right-hand card's empty, masked, rounded panel
+    /// (about 312 × 940 canvas units). When none is set the stage shows a placeholder figure.
     /// </summary>
     public static Action<RectTransform>? AddSkeletonDemo { get; set; }
 
@@ -185,13 +185,13 @@ public static class PeripheryScene
             c.Label("Heading", "Skeleton", Theme.Text.Heading).Anchor(Anchors.StretchTop).Height(60).Margin(28, 24, 28, 0).Wrap(false);
             c.Label("Caption", "A looping clip", Theme.Text.Caption).Anchor(Anchors.StretchTop).Height(40).Margin(28, 88, 28, 0)
                 .Wrap(false).Ellipsis();
-            stage = c.Node("Stage").Anchor(Anchors.Stretch).Margin(20, 140, 20, 20).Rect;
+            stage = c.Node("Stage").Anchor(Anchors.Stretch).Margin(20, 140, 20, 20).Mask().Rounded(Theme.Radius.Medium).Fill(Theme.Color.SurfaceAlt).Rect;
         }));
         return stage;
     }
 
     private static void Placeholder(UiChildren stage) =>
-        stage.Node("Placeholder", p => p.Anchor(Anchors.Stretch).Rounded(Theme.Radius.Medium).Fill(Theme.Color.SurfaceAlt).Children(c =>
+        stage.Node("Placeholder", p => p.Anchor(Anchors.Stretch).Children(c =>
         {
             var ink = Theme.Color.TextSecondary.WithAlpha(0.45f);
             c.Node("Figure", f => f.Anchor(Anchors.Center).Size(200, 330).Position(0, 70).Children(figure =>
