@@ -16,8 +16,10 @@ public sealed record DesktopOptions
 
     /// <summary>The scenes that <c>--scene</c> accepts.</summary>
     public static readonly IReadOnlyList<string> KnownScenes =
-        [DefaultScene, Gallery.GalleryScene.Name, Localisation.LocalisationGallery.SceneName, WindowsDemo.WindowsDemoScene.Name, UiKit.UiKitScene.Name,
-            BenchStandInScene.Name];
+        [
+            DefaultScene, Gallery.GalleryScene.Name, Localisation.LocalisationGallery.SceneName, WindowsDemo.WindowsDemoScene.Name,
+            UiKit.UiKitScene.Name, Periphery.PeripheryScene.Name, BenchStandInScene.Name,
+        ];
 
     public const string Usage =
         """
@@ -27,7 +29,7 @@ public sealed record DesktopOptions
           --frames N             run N frames, then exit
           --screenshot FILE.png  save the last frame to FILE.png (needs --frames)
           --scene NAME           open the scene NAME (start, ui-gallery, localisation, windows,
-                                 ui-kit, bench-stand-in)
+                                 ui-kit, periphery, bench-stand-in)
           --bench N              run N frames with vsync off, print the frame figures, then exit
           --help                 show this help
         """;

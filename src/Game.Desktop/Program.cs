@@ -96,6 +96,7 @@ public static class Program
         host.Scenes.Register(BenchStandInScene.Name, BenchStandInScene.Build);
         host.Scenes.Register(WindowsDemo.WindowsDemoScene.Name, WindowsDemo.WindowsDemoScene.Build);
         host.Scenes.Register(UiKit.UiKitScene.Name, UiKit.UiKitScene.Build);
+        host.Scenes.Register(Periphery.PeripheryScene.Name, Periphery.PeripheryScene.Build);
         host.AddSystem(FrameStage.Draw, frame =>
         {
             if (host.Scenes.ActiveScene.Name == DesktopOptions.DefaultScene)

@@ -125,6 +125,17 @@ public sealed class InstantiateManager : IInitializable
     public static T InstantiateAndInject<T>(Template template, Vector3 position, Quaternion rotation)
         where T : Component => InstantiateAndInject<T>(template, null, position, rotation);
 
+    /// <summary>Copies a live component's object tree under <paramref name="parent"/> and injects the copy.</summary>
+    public static T InstantiateAndInject<T>(T original, Transform? parent)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        RequireScope();
+        var copy = EngineObject.Instantiate(original, parent);
+        Inject(copy);
+        return copy;
+    }
+
     /// <summary>Creates a <typeparamref name="T"/>, injects and initialises it.</summary>
     public static T NewAndInject<T>()
         where T : new() => NewAndInject(() => new T());
