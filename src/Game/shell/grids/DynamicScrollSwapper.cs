@@ -8,16 +8,21 @@ using Engine.UI;
 /// </summary>
 public class DynamicScrollSwapper : AScrollSwapper
 {
-    protected float _cellHeight;
-    protected float _fullHeight;
-    protected float _poolHeight;
-    protected float _viewportHeight;
+    private readonly ScrollSwapperGeometry _geometry = new(Axis.Vertical);
+
+    protected float _cellHeight { get => _geometry.Cell; set => _geometry.Cell = value; }
+
+    protected float _fullHeight { get => _geometry.Full; set => _geometry.Full = value; }
+
+    protected float _poolHeight { get => _geometry.Pool; set => _geometry.Pool = value; }
+
+    protected float _viewportHeight { get => _geometry.Viewport; set => _geometry.Viewport = value; }
 
     /// <inheritdoc/>
-    public override float GridPosition => GridRect.AnchoredPosition.Y / GridRect.LocalScale.Y;
+    public override float GridPosition => _geometry.Position(GridRect);
 
     /// <inheritdoc/>
-    public override float MaxGridPosition => _fullHeight - _viewportHeight;
+    public override float MaxGridPosition => _geometry.MaxPosition;
 
     /// <summary>
     /// Lays the content out for <paramref name="rawCount"/> rows with a pool of <paramref name="poolRaws"/> rows and
@@ -32,35 +37,17 @@ public class DynamicScrollSwapper : AScrollSwapper
         _startOffset = topOffset;
         _endOffset = buttonOffset;
         OnDimensionsViewportChange(Dimensions.GetRect);
-        _cellHeight = cellHeight;
-        _poolHeight = GetH(poolRaws);
-        _fullHeight = GetH(rawCount) + _startOffset + _endOffset;
-
-        var grid = GridRect;
-        grid.SetSizeWithCurrentAnchors(Axis.Vertical, _fullHeight);
-        grid.AnchoredPosition = grid.AnchoredPosition with { Y = GetH(currentIndex) * grid.LocalScale.Y };
+        _geometry.Layout(GridRect, rawCount, cellSpacing, poolRaws, currentIndex, topOffset, buttonOffset, cellHeight);
         RoutineHost.StartRoutineStatic(CoWaitAndScrolled());
     }
 
     /// <inheritdoc/>
-    public override void OnDimensionsViewportChange(RectTransform viewport)
-    {
-        ArgumentNullException.ThrowIfNull(viewport);
-        _viewportHeight = viewport.Rect.Height / GridRect.LocalScale.Y;
-    }
+    public override void OnDimensionsViewportChange(RectTransform viewport) => _geometry.Measure(GridRect, viewport);
 
     /// <inheritdoc/>
     public override void Scrolled(Vector2 value)
     {
-        if (_count == 0)
-        {
-            return;
-        }
-
-        var shift = ScrollSwapperWalk.Vertical(
-            ref _currentIndex, _count, GridPosition, _viewportHeight, _poolHeight, _startOffset, _endOffset, _cellHeight, _cellSpacing,
-            "[Dynamic] GoUp fail", "[Dynamic] GoDown fail");
-        if (shift is { } moved)
+        if (_count != 0 && _geometry.Walk(ref _currentIndex, _count, GridPosition, _cellSpacing, _startOffset, _endOffset) is { } moved)
         {
             RaiseScrolled(moved);
         }
@@ -70,8 +57,6 @@ public class DynamicScrollSwapper : AScrollSwapper
     public override void MoveToStart()
     {
         _currentIndex = 0;
-        Scroll.SetNormalizedPosition(1f, 1);
+        _geometry.ToStart(Scroll);
     }
-
-    private float GetH(int raws) => ScrollSwapperWalk.Extent(raws, _cellHeight, _cellSpacing);
 }

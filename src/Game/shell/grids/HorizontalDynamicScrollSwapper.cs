@@ -8,16 +8,21 @@ using Engine.UI;
 /// </summary>
 public class HorizontalDynamicScrollSwapper : AScrollSwapper
 {
-    protected float _cellWidth;
-    protected float _fullWidth;
-    protected float _poolWidth;
-    protected float _viewportWidth;
+    private readonly ScrollSwapperGeometry _geometry = new(Axis.Horizontal);
+
+    protected float _cellWidth { get => _geometry.Cell; set => _geometry.Cell = value; }
+
+    protected float _fullWidth { get => _geometry.Full; set => _geometry.Full = value; }
+
+    protected float _poolWidth { get => _geometry.Pool; set => _geometry.Pool = value; }
+
+    protected float _viewportWidth { get => _geometry.Viewport; set => _geometry.Viewport = value; }
 
     /// <summary>The content's x in unscaled units: 0 at the start, negative once scrolled forward.</summary>
-    public override float GridPosition => GridRect.AnchoredPosition.X / GridRect.LocalScale.X;
+    public override float GridPosition => _geometry.Position(GridRect);
 
     /// <inheritdoc/>
-    public override float MaxGridPosition => _fullWidth - _viewportWidth;
+    public override float MaxGridPosition => _geometry.MaxPosition;
 
     /// <summary>Measured forward: the content's x grows negative as it scrolls.</summary>
     public override bool IsEndScrollLenght() => -GridPosition >= MaxGridPosition;
@@ -31,35 +36,17 @@ public class HorizontalDynamicScrollSwapper : AScrollSwapper
         _startOffset = leftOffset;
         _endOffset = rightOffset;
         OnDimensionsViewportChange(Dimensions.GetRect);
-        _cellWidth = cellWidth;
-        _poolWidth = GetW(poolCells);
-        _fullWidth = GetW(cellCount) + _startOffset + _endOffset;
-
-        var grid = GridRect;
-        grid.SetSizeWithCurrentAnchors(Axis.Horizontal, _fullWidth);
-        grid.AnchoredPosition = grid.AnchoredPosition with { X = -GetW(currentIndex) * grid.LocalScale.X };
+        _geometry.Layout(GridRect, cellCount, cellSpacing, poolCells, currentIndex, leftOffset, rightOffset, cellWidth);
         RoutineHost.StartRoutineStatic(CoWaitAndScrolled());
     }
 
     /// <inheritdoc/>
-    public override void OnDimensionsViewportChange(RectTransform viewport)
-    {
-        ArgumentNullException.ThrowIfNull(viewport);
-        _viewportWidth = viewport.Rect.Width / GridRect.LocalScale.X;
-    }
+    public override void OnDimensionsViewportChange(RectTransform viewport) => _geometry.Measure(GridRect, viewport);
 
     /// <inheritdoc/>
     public override void Scrolled(Vector2 value)
     {
-        if (_count == 0)
-        {
-            return;
-        }
-
-        var shift = ScrollSwapperWalk.Horizontal(
-            ref _currentIndex, _count, GridPosition, _startOffset, _endOffset, _cellWidth, _cellSpacing,
-            "[TEST] [Dynamic] GoLeft fail", "[TEST] [Dynamic] GoRight fail");
-        if (shift is { } moved)
+        if (_count != 0 && _geometry.Walk(ref _currentIndex, _count, GridPosition, _cellSpacing, _startOffset, _endOffset) is { } moved)
         {
             RaiseScrolled(moved);
         }
@@ -69,8 +56,6 @@ public class HorizontalDynamicScrollSwapper : AScrollSwapper
     public override void MoveToStart()
     {
         _currentIndex = 0;
-        Scroll.SetNormalizedPosition(0f, 0);
+        _geometry.ToStart(Scroll);
     }
-
-    private float GetW(int cells) => ScrollSwapperWalk.Extent(cells, _cellWidth, _cellSpacing);
 }
