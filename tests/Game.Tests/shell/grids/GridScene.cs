@@ -201,45 +201,13 @@ internal sealed class GridScene : IDisposable
         var canvas = Ui.CreateCanvas("Grid Canvas");
         EngineObject.Instantiate(() =>
         {
-            var root = new GameObject("Root");
-            root.AddComponent<RectTransform>().Stretch();
-
-            var wrapper = new GameObject("Wrapper", root.Transform);
-            wrapper.AddComponent<RectTransform>().Stretch();
-            var empty = new GameObject("Empty", root.Transform);
-            empty.AddComponent<RectTransform>().Stretch();
-
-            var scrollObject = new GameObject("Scroll", wrapper.Transform);
-            var scrollRect = scrollObject.AddComponent<RectTransform>();
-            scrollRect.SizeDelta = new Vector2(width, viewportHeight);
-
-            var viewportObject = new GameObject("Viewport", scrollObject.Transform);
-            var viewport = viewportObject.AddComponent<RectTransform>();
-            viewport.Stretch();
-            viewportObject.AddComponent<RectMask>();
-            viewportObject.AddComponent<Image>().Color = Color.Clear;
-            var dimensions = viewportObject.AddComponent<DimensionEvents>();
-
-            var contentObject = new GameObject("Content", viewportObject.Transform);
-            var content = contentObject.AddComponent<RectTransform>();
-            AnchorPresets.Apply(content, Anchors.StretchTop);
-            content.SizeDelta = new Vector2(0f, 0f);
-
-            var templateObject = new GameObject("Template", contentObject.Transform);
-            var templateRect = templateObject.AddComponent<RectTransform>();
-            AnchorPresets.Apply(templateRect, Anchors.Top);
-            templateRect.SizeDelta = templateSize;
-            templateObject.AddComponent<Image>().Color = Color.White;
-            templateObject.AddComponent<Button>();
-            var template = templateObject.AddComponent<CellView>();
+            var rig = GridRig.Build<DimensionEvents>(new Vector2(width, viewportHeight), Anchors.Top, templateSize);
+            var template = rig.Template.AddComponent<CellView>();
             template.Journal = scene.Journal;
-            templateObject.SetActive(false);
-
-            var scroll = scrollObject.AddComponent<ScrollRect>();
-            scroll.Viewport = viewport;
-            scroll.Content = content;
-            scroll.Horizontal = false;
-            scroll.Vertical = true;
+            rig.Template.SetActive(false);
+            var (root, wrapper, empty, scrollRect, viewport, content, scroll, dimensions) =
+                (rig.Root, rig.Wrapper, rig.Empty, rig.Area, rig.Viewport, rig.Content, rig.Scroll, rig.Dimensions);
+            var scrollObject = scrollRect.GameObject;
 
             var swapper = scrollObject.AddComponent<OpenSwapper>();
             swapper._scroll = scroll;

@@ -137,37 +137,13 @@ internal sealed class ModuleGridScene : IDisposable
         var canvas = Ui.CreateCanvas("Module Canvas");
         EngineObject.Instantiate(() =>
         {
-            var root = new GameObject("Root");
-            root.AddComponent<RectTransform>().Stretch();
-            var wrapper = new GameObject("Wrapper", root.Transform);
-            wrapper.AddComponent<RectTransform>().Stretch();
-            var empty = new GameObject("Empty", root.Transform);
-            empty.AddComponent<RectTransform>().Stretch();
-
-            var scrollObject = new GameObject("Scroll", wrapper.Transform);
-            var area = scrollObject.AddComponent<RectTransform>();
-            area.SizeDelta = new Vector2(Width, ViewportHeight);
-            var viewportObject = new GameObject("Viewport", scrollObject.Transform);
-            var viewport = viewportObject.AddComponent<RectTransform>();
-            viewport.Stretch();
-            viewportObject.AddComponent<RectMask>();
-            viewportObject.AddComponent<Image>().Color = Color.Clear;
-            var dimensions = viewportObject.AddComponent<DravoltLifeOpsModule.DynamicLibrary.DimensionEvents>();
-            var content = new GameObject("Content", viewportObject.Transform).AddComponent<RectTransform>();
-            AnchorPresets.Apply(content, Anchors.StretchTop);
-
-            var templateObject = new GameObject("Template", content.Transform);
-            AnchorPresets.Apply(templateObject.AddComponent<RectTransform>(), Anchors.TopLeft);
-            templateObject.AddComponent<Image>().Color = Color.White;
-            templateObject.AddComponent<Button>();
-            var template = templateObject.AddComponent<ItemView>();
+            var rig = GridRig.Build<DravoltLifeOpsModule.DynamicLibrary.DimensionEvents>(new Vector2(Width, ViewportHeight), Anchors.TopLeft);
+            var template = rig.Template.AddComponent<ItemView>();
             template.Journal = scene.Journal;
-            templateObject.SetActive(false);
-
-            var scroll = scrollObject.AddComponent<ScrollRect>();
-            scroll.Viewport = viewport;
-            scroll.Content = content;
-            scroll.Horizontal = false;
+            rig.Template.SetActive(false);
+            var (root, wrapper, empty, area, content, scroll, dimensions) =
+                (rig.Root, rig.Wrapper, rig.Empty, rig.Area, rig.Content, rig.Scroll, rig.Dimensions);
+            var scrollObject = area.GameObject;
             var swapper = scrollObject.AddComponent<OpenModuleSwapper>();
             swapper._scroll = scroll;
             swapper._gridRect = content;
