@@ -1,36 +1,19 @@
 using Engine.Raylib;
-using StbImageSharp;
 
 namespace Game.SmokeTests.Gallery;
 
 /// <summary>The gallery scene drawn by the built program in a real window.</summary>
 public sealed class GalleryWindowTests : IDisposable
 {
-    private readonly string _temp = Directory.CreateTempSubdirectory("quizbox-gallery-").FullName;
+    private readonly SceneShots _shots = new("quizbox-gallery-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_temp, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _shots.Dispose();
 
     [SkippableFact]
     public async Task The_gallery_draws_a_finished_page_with_its_header_text()
     {
         Skip.IfNot(DisplayCheck.HasDisplay(), "no display: run the tests under a desktop session or xvfb-run");
-        var shot = Path.Combine(_temp, "gallery.png");
-
-        var result = await DesktopProcess.RunAsync(
-            ["--scene", "ui-gallery", "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(_temp, "data")]);
-
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}; stderr: {result.Stderr}");
-        Assert.True(File.Exists(shot), $"no screenshot at {shot}; stderr: {result.Stderr}");
-        var image = ImageResult.FromMemory(await File.ReadAllBytesAsync(shot), ColorComponents.RedGreenBlue);
+        var image = await _shots.ShotAsync("ui-gallery", 90, "gallery.png");
         var (width, height) = (image.Width, image.Height);
         // The 540×960 window; more pixels only when HighDPI scales the framebuffer, with the same shape.
         Assert.True((width, height) == (540, 960) || (width > 540 && width * 960 == height * 540), $"screenshot is {width}x{height}");
@@ -45,30 +28,12 @@ public sealed class GalleryWindowTests : IDisposable
         Assert.True(colours.Count > 2000, $"only {colours.Count} colours in the screenshot");
 
         // The header bar (its top 208 of 1920 canvas units) is light, with dark title text on it.
-        var header = Region(image, 0, 0, width, height * 200 / 1920);
+        var header = Pixels.Region(image, 0, 0, width, height * 200 / 1920);
         Assert.True(header.Light > header.Total / 2, $"the header is not light: {header}");
         Assert.True(header.Dark > header.Total / 200, $"no dark text in the header: {header}");
 
         // Below it the page shows cards on the warm backdrop, not one flat colour.
-        var page = Region(image, 0, height / 4, width, height);
+        var page = Pixels.Region(image, 0, height / 4, width, height);
         Assert.True(page.Dark > page.Total / 500 && page.Light > page.Total / 4, $"the page: {page}");
-    }
-
-    private static (int Total, int Dark, int Light) Region(ImageResult image, int x0, int y0, int x1, int y1)
-    {
-        int total = 0, dark = 0, light = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var i = ((y * image.Width) + x) * 3;
-                var luma = (0.299 * image.Data[i]) + (0.587 * image.Data[i + 1]) + (0.114 * image.Data[i + 2]);
-                total++;
-                dark += luma < 90 ? 1 : 0;
-                light += luma > 220 ? 1 : 0;
-            }
-        }
-
-        return (total, dark, light);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Raylib;
 using Game.Desktop.Periphery;
 using StbImageSharp;
@@ -8,18 +7,9 @@ namespace Game.SmokeTests.Periphery;
 /// <summary>The periphery scene drawn by the built program: the tiles move under a still page.</summary>
 public sealed class PeripheryWindowTests : IDisposable
 {
-    private readonly string _temp = Directory.CreateTempSubdirectory("quizbox-periphery-").FullName;
+    private readonly SceneShots _shots = new("quizbox-periphery-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_temp, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _shots.Dispose();
 
     [SkippableFact]
     public async Task The_grid_scrolls_by_itself_while_the_rest_of_the_page_stays()
@@ -43,16 +33,7 @@ public sealed class PeripheryWindowTests : IDisposable
         Assert.True(Colourful(late, grid) > 0.3, $"few coloured tiles in the grid: {Colourful(late, grid):0.##}");
     }
 
-    private async Task<ImageResult> ShotAsync(string name, int frames)
-    {
-        var shot = Path.Combine(_temp, name);
-        var result = await DesktopProcess.RunAsync(
-            ["--scene", PeripheryScene.Name, "--frames", frames.ToString(CultureInfo.InvariantCulture),
-                "--screenshot", shot, "--data-dir", Path.Combine(_temp, "data")]);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}; stderr: {result.Stderr}");
-        Assert.True(File.Exists(shot), $"no screenshot at {shot}; stderr: {result.Stderr}");
-        return ImageResult.FromMemory(await File.ReadAllBytesAsync(shot), ColorComponents.RedGreenBlue);
-    }
+    private Task<ImageResult> ShotAsync(string name, int frames) => _shots.ShotAsync(PeripheryScene.Name, frames, name);
 
     /// <summary>The mean absolute difference of the two images' channels over the region.</summary>
     private static double Difference(ImageResult a, ImageResult b, (int X0, int Y0, int X1, int Y1) region)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Raylib;
 using Game.Desktop.UiKit;
 using StbImageSharp;
@@ -8,18 +7,9 @@ namespace Game.SmokeTests.UiKit;
 /// <summary>The ui-kit scene drawn by the built program: the counters over the page, the tab bar under it, the count going up.</summary>
 public sealed class UiKitWindowTests : IDisposable
 {
-    private readonly string _temp = Directory.CreateTempSubdirectory("quizbox-ui-kit-").FullName;
+    private readonly SceneShots _shots = new("quizbox-ui-kit-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_temp, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _shots.Dispose();
 
     [SkippableFact]
     public async Task The_counters_and_the_tab_bar_frame_the_page_and_the_crystals_count_changes()
@@ -34,14 +24,14 @@ public sealed class UiKitWindowTests : IDisposable
         int Y(float canvas) => (int)(canvas * height / 1920);
 
         // The top bar is light, with the dark digits of both counts, the red heart and the teal gem.
-        var top = Region(after, 0, 0, width, Y(UiKitScene.TopBarHeight - 40));
+        var top = Pixels.Region(after, 0, 0, width, Y(UiKitScene.TopBarHeight - 40));
         Assert.True(top.Light > top.Total / 2, $"the top bar is not light: {top}");
         Assert.True(top.Dark > top.Total / 400, $"no counts in the top bar: {top}");
         Assert.True(Count(after, 0, 0, width / 2, Y(UiKitScene.TopBarHeight), (r, g, b) => r > 170 && g < 110 && b < 120) > 400, "no heart on the left");
         Assert.True(Count(after, width / 2, 0, width, Y(UiKitScene.TopBarHeight), (r, g, b) => g > 140 && b > 130 && r < 120) > 300, "no gem on the right");
 
         // The tab bar at the bottom is light, with dark captions and the orange highlight of the first tab.
-        var bar = Region(after, 0, height - Y(TabsDemo.BarHeight - 20), width, height);
+        var bar = Pixels.Region(after, 0, height - Y(TabsDemo.BarHeight - 20), width, height);
         Assert.True(bar.Light > bar.Total / 2, $"the tab bar is not light: {bar}");
         var ink = Count(after, 0, height - Y(TabsDemo.BarHeight - 20), width, height, (r, g, b) => (0.299 * r) + (0.587 * g) + (0.114 * b) < 150);
         Assert.True(ink > bar.Total / 50, $"no icons or captions in the tab bar: {ink} of {bar.Total}");
@@ -49,41 +39,14 @@ public sealed class UiKitWindowTests : IDisposable
             "no highlight behind the home tab");
 
         // Between them the page: warm backdrop and light cards with text.
-        var page = Region(after, 0, Y(UiKitScene.TopBarHeight + 40), width, height - Y(TabsDemo.BarHeight + 40));
+        var page = Pixels.Region(after, 0, Y(UiKitScene.TopBarHeight + 40), width, height - Y(TabsDemo.BarHeight + 40));
         Assert.True(page.Light > page.Total / 5 && page.Dark > page.Total / 500, $"the page: {page}");
 
         // The crystals' count (the right counter's digits) has changed since before the first reward.
         Assert.True(Changed(before, after, X(680), Y(60), X(820), Y(140)) > 100, "the crystals' count did not change");
     }
 
-    private async Task<ImageResult> ShotAsync(string name, int frames)
-    {
-        var shot = Path.Combine(_temp, name);
-        var result = await DesktopProcess.RunAsync(
-            ["--scene", UiKitScene.Name, "--frames", frames.ToString(CultureInfo.InvariantCulture),
-                "--screenshot", shot, "--data-dir", Path.Combine(_temp, "data")]);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}; stderr: {result.Stderr}");
-        Assert.True(File.Exists(shot), $"no screenshot at {shot}; stderr: {result.Stderr}");
-        return ImageResult.FromMemory(await File.ReadAllBytesAsync(shot), ColorComponents.RedGreenBlue);
-    }
-
-    private static (int Total, int Dark, int Light) Region(ImageResult image, int x0, int y0, int x1, int y1)
-    {
-        int total = 0, dark = 0, light = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var i = ((y * image.Width) + x) * 3;
-                var luma = (0.299 * image.Data[i]) + (0.587 * image.Data[i + 1]) + (0.114 * image.Data[i + 2]);
-                total++;
-                dark += luma < 90 ? 1 : 0;
-                light += luma > 220 ? 1 : 0;
-            }
-        }
-
-        return (total, dark, light);
-    }
+    private Task<ImageResult> ShotAsync(string name, int frames) => _shots.ShotAsync(UiKitScene.Name, frames, name);
 
     private static int Count(ImageResult image, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
     {

@@ -7,18 +7,9 @@ namespace Game.SmokeTests.WindowsDemo;
 /// <summary>The windows scene drawn by the built program: the page, then the page dimmed under a window.</summary>
 public sealed class WindowsDemoWindowTests : IDisposable
 {
-    private readonly string _temp = Directory.CreateTempSubdirectory("quizbox-windows-").FullName;
+    private readonly SceneShots _shots = new("quizbox-windows-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_temp, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _shots.Dispose();
 
     [SkippableFact]
     public async Task The_page_dims_under_the_window_that_opens_over_it()
@@ -38,21 +29,12 @@ public sealed class WindowsDemoWindowTests : IDisposable
         }
 
         // The window's card sits in the middle, light over the dimmed page, with dark text on it.
-        var card = Region(after, width / 4, height * 45 / 100, width * 3 / 4, height * 55 / 100);
+        var card = Pixels.Region(after, width / 4, height * 45 / 100, width * 3 / 4, height * 55 / 100);
         Assert.True(card.Light > card.Total / 3, $"no light window card in the middle: {card}");
         Assert.True(card.Dark > card.Total / 200, $"no text on the window card: {card}");
     }
 
-    private async Task<ImageResult> ShotAsync(string name, int frames)
-    {
-        var shot = Path.Combine(_temp, name);
-        var result = await DesktopProcess.RunAsync(
-            ["--scene", WindowsDemoScene.Name, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--screenshot", shot, "--data-dir", Path.Combine(_temp, "data")]);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}; stderr: {result.Stderr}");
-        Assert.True(File.Exists(shot), $"no screenshot at {shot}; stderr: {result.Stderr}");
-        return ImageResult.FromMemory(await File.ReadAllBytesAsync(shot), ColorComponents.RedGreenBlue);
-    }
+    private Task<ImageResult> ShotAsync(string name, int frames) => _shots.ShotAsync(WindowsDemoScene.Name, frames, name);
 
     private static double Luma(ImageResult image, int x0, int y0, int x1, int y1)
     {
@@ -62,34 +44,11 @@ public sealed class WindowsDemoWindowTests : IDisposable
         {
             for (var x = x0; x < x1; x++)
             {
-                sum += LumaAt(image, x, y);
+                sum += Pixels.LumaAt(image, x, y);
                 count++;
             }
         }
 
         return sum / count;
-    }
-
-    private static (int Total, int Dark, int Light) Region(ImageResult image, int x0, int y0, int x1, int y1)
-    {
-        int total = 0, dark = 0, light = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var luma = LumaAt(image, x, y);
-                total++;
-                dark += luma < 90 ? 1 : 0;
-                light += luma > 220 ? 1 : 0;
-            }
-        }
-
-        return (total, dark, light);
-    }
-
-    private static double LumaAt(ImageResult image, int x, int y)
-    {
-        var i = ((y * image.Width) + x) * 3;
-        return (0.299 * image.Data[i]) + (0.587 * image.Data[i + 1]) + (0.114 * image.Data[i + 2]);
     }
 }
