@@ -88,6 +88,9 @@ public sealed class GameHost : IDisposable
 
             IsFocused = Backend?.IsFocused ?? true;
             IsPaused = Backend?.IsMinimized ?? false;
+
+            // Whatever static state an earlier host left behind is gone before this one runs a frame.
+            HostState.ResetAll();
         }
         catch
         {
@@ -294,6 +297,7 @@ public sealed class GameHost : IDisposable
         finally
         {
             _disposed = true;
+            HostState.ResetAll();
             if (IsMainThread && ReferenceEquals(SynchronizationContext.Current, MainThreadContext))
             {
                 SynchronizationContext.SetSynchronizationContext(_previousContext);
