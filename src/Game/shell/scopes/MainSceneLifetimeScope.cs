@@ -1,52 +1,48 @@
-using Client.Views;
 using Engine.DI;
 
 namespace Dravolt.Scopes;
 
 /// <summary>
-/// The main scene's scope: the scene's fly-to registry and item pool (and, in development builds, the developers'
-/// panel) as instances under their own types, so windows and views made afterwards receive them by injection.
-/// The scene sets the three references and the parent scope before the component wakes.
+/// The main scene's scope: the game's subsystems add their registrations through installers (the screens add the
+/// scene's fly-to registry and item pool and, in development builds, the developers' panel), so windows and views
+/// made afterwards receive them by injection. The scene adds the installers and sets the parent scope before the
+/// component wakes; the installers run in the order they were added.
 /// </summary>
 public class MainSceneLifetimeScope : LifetimeScope
 {
-    private AdditionalViewController? _additionalViewController;
-    private MovableAdditionalItemController? _movableAdditionalItemController;
-#if DEVELOPMENT_BUILD
-    private DevMenu? _developController;
-#endif
+    private readonly List<IScopeInstaller> _installers = [];
 
-    public AdditionalViewController? AdditionalViewController
+    /// <summary>The installers that fill the scope when it is built, in order.</summary>
+    public IReadOnlyList<IScopeInstaller> Installers => _installers;
+
+    /// <summary>Adds an installer; it runs after those added before it.</summary>
+    public void AddInstaller(IScopeInstaller installer)
     {
-        get => _additionalViewController;
-        set => _additionalViewController = value;
+        ArgumentNullException.ThrowIfNull(installer);
+        _installers.Add(installer);
     }
 
-    public MovableAdditionalItemController? MovableAdditionalItemController
+    /// <summary>The installer of type <typeparamref name="T"/>, added first if the scope has none yet.</summary>
+    public T Installer<T>()
+        where T : class, IScopeInstaller, new()
     {
-        get => _movableAdditionalItemController;
-        set => _movableAdditionalItemController = value;
-    }
+        if (_installers.OfType<T>().FirstOrDefault() is { } installer)
+        {
+            return installer;
+        }
 
-#if DEVELOPMENT_BUILD
-    public DevMenu? DevelopController
-    {
-        get => _developController;
-        set => _developController = value;
+        var added = new T();
+        _installers.Add(added);
+        return added;
     }
-#endif
 
     protected override void Configure(ScopeBuilder builder)
     {
-        builder.RegisterInstance(Required(_additionalViewController, nameof(AdditionalViewController)));
-        builder.RegisterInstance(Required(_movableAdditionalItemController, nameof(MovableAdditionalItemController)));
-#if DEVELOPMENT_BUILD
-        builder.RegisterInstance(Required(_developController, nameof(DevelopController)));
-#endif
+        foreach (var installer in _installers)
+        {
+            installer.Install(builder);
+        }
+
         base.Configure(builder);
     }
-
-    private static T Required<T>(T? reference, string name)
-        where T : class =>
-        reference ?? throw new InvalidOperationException($"[MainSceneLifetimeScope] the scene did not set {name}");
 }
