@@ -8,16 +8,17 @@ namespace Engine.UI;
 /// A single-line text input. While focused it reads the keyboard of the backend's <see cref="InputFrame"/> each
 /// frame: typed characters (through <see cref="CharacterLimit"/> and the validation of <see cref="ContentType"/> or
 /// <see cref="Validator"/>), Backspace, Delete, Left, Right, Home and End (with Shift to select), Ctrl+A/C/X/V,
-/// Enter (submit) and Escape (back to the text it had when focused). The editing rules are those of its
-/// <see cref="TextEditBuffer"/>. The text shows in <see cref="TextComponent"/>,
-/// <see cref="Placeholder"/> while it is empty; a caret (blinking on unscaled time) and the selection are drawn by
+/// Enter (submit) and Escape (back to the text it had when focused); the editing rules are those of its
+/// <see cref="TextEditBuffer"/>. The text shows in <see cref="TextComponent"/>, <see cref="Placeholder"/> while it
+/// is empty; a caret (blinking on unscaled time) and the selection are drawn by
 /// two <see cref="InputCaret"/> graphics made next to the text label. Build one with <see cref="Create"/>.
 /// </summary>
 /// <remarks>
-/// One field is focused at a time (per host); the focused field is the <see cref="EventSystem"/>'s selected object.
-/// The pointer comes through the event system's handlers: a press on the field focuses it (and places the caret on
-/// a focused field, Shift extending the selection, a drag selecting); a press elsewhere deselects it, which ends the
-/// editing. Input routing can instead call <see cref="Focus(Vector2)"/> and turn <see cref="HandlesPointer"/> off.
+/// One field is focused at a time (per host); while it handles the pointer, the focused field is the
+/// <see cref="EventSystem"/>'s selected object. The pointer comes through the event system's handlers: a press on
+/// the field focuses it (and places the caret on a focused field, Shift extending the selection, a drag selecting);
+/// a press elsewhere deselects it, which ends the editing. Input routing can instead call
+/// <see cref="Focus(Vector2)"/> and turn <see cref="HandlesPointer"/> off.
 /// </remarks>
 public sealed class InputField : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IInitializePotentialDragHandler,
     IDragHandler, ISelectHandler, IDeselectHandler, IEventFilter
@@ -140,7 +141,11 @@ public sealed class InputField : UIBehaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>Focusing selects the whole text (on by default), so typing replaces it.</summary>
     public bool SelectAllOnFocus { get; set; } = true;
 
-    /// <summary>The field takes pointer presses and drags from the event system (on by default).</summary>
+    /// <summary>
+    /// The field takes the pointer from the event system (on by default): presses and drags on it, and the end of
+    /// editing when something else is pressed or selected. Off, input routing calls <see cref="Focus(Vector2)"/> and
+    /// <see cref="Deselect"/> itself.
+    /// </summary>
     public bool HandlesPointer { get; set; } = true;
 
     public Color CaretColor
@@ -292,7 +297,10 @@ public sealed class InputField : UIBehaviour, IPointerDownHandler, IPointerUpHan
         }
 
         CaretMoved();
-        EventSystem.For(Host).SetSelectedGameObject(GameObject);
+        if (HandlesPointer)
+        {
+            EventSystem.For(Host).SetSelectedGameObject(GameObject);
+        }
     }
 
     /// <summary>Ends editing and raises <see cref="OnEndEdit"/>.</summary>
@@ -370,23 +378,11 @@ public sealed class InputField : UIBehaviour, IPointerDownHandler, IPointerUpHan
     public void OnDeselect() => Deselect();
 
     /// <summary>
-    /// Pointer events come only while <see cref="HandlesPointer"/> is on, and drags only during a press that the
-    /// field took (so an unfocused field leaves them to a scroll view around it).
+    /// Events come only while <see cref="HandlesPointer"/> is on, and drags only during a press that focused the
+    /// field (so a field that cannot be focused leaves them to a scroll view around it).
     /// </summary>
-    public bool HandlesEvent(Type handlerType)
-    {
-        if (handlerType == typeof(ISelectHandler) || handlerType == typeof(IDeselectHandler))
-        {
-            return true;
-        }
-
-        if (handlerType == typeof(IDragHandler) || handlerType == typeof(IInitializePotentialDragHandler))
-        {
-            return HandlesPointer && _dragging;
-        }
-
-        return HandlesPointer;
-    }
+    public bool HandlesEvent(Type handlerType) =>
+        HandlesPointer && (_dragging || (handlerType != typeof(IDragHandler) && handlerType != typeof(IInitializePotentialDragHandler)));
 
     protected override void OnDisable() => Deselect();
 
