@@ -38,8 +38,10 @@ public static class CompositionRoot
         ArgumentNullException.ThrowIfNull(host);
         InstallPlatform(host);
         RegisterTemplates(host.Assets);
-        SceneTable.Register(host.Scenes);
-        return new GameObject(RootScopeObjectName).AddComponent<GameLifetimeScope>();
+        var root = new GameObject(RootScopeObjectName).AddComponent<GameLifetimeScope>();
+        SceneTable.Register(host.Scenes, root.Container
+            ?? throw new InvalidOperationException("[CompositionRoot] the root scope was not built"));
+        return root;
     }
 
     /// <summary>

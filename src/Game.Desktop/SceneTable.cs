@@ -1,4 +1,5 @@
 using Engine;
+using Engine.DI;
 using Game.Desktop.Bench;
 using Game.Desktop.Gallery;
 using Game.Desktop.Localisation;
@@ -8,8 +9,18 @@ using Game.Desktop.WindowsDemo;
 
 namespace Game.Desktop;
 
-/// <summary>One scene the program opens: its name for <c>--scene</c>, its builder and the line <c>--help</c> shows.</summary>
-public sealed record SceneEntry(string Name, Action<Scene> Build, string Description);
+/// <summary>
+/// One scene the program opens: its name for <c>--scene</c>, its builder (given the scene and the root scope that the
+/// composition root built) and the line <c>--help</c> shows.
+/// </summary>
+public sealed record SceneEntry(string Name, Action<Scene, Scope> Build, string Description)
+{
+    /// <summary>An entry whose builder needs nothing of the root scope.</summary>
+    public SceneEntry(string name, Action<Scene> build, string description)
+        : this(name, (scene, _) => build(scene), description)
+    {
+    }
+}
 
 /// <summary>
 /// The scenes of the desktop program, each named once: the option parser accepts these names, the usage lists them
@@ -31,15 +42,19 @@ public static class SceneTable
     /// <summary>The scene names in table order.</summary>
     public static IReadOnlyList<string> Names { get; } = [.. Entries.Select(e => e.Name)];
 
-    /// <summary>Registers the builder of every scene of the table that <paramref name="scenes"/> does not have yet.</summary>
-    public static void Register(SceneService scenes)
+    /// <summary>
+    /// Registers the builder of every scene of the table that <paramref name="scenes"/> does not have yet; each gets
+    /// <paramref name="root"/>, the root scope.
+    /// </summary>
+    public static void Register(SceneService scenes, Scope root)
     {
         ArgumentNullException.ThrowIfNull(scenes);
+        ArgumentNullException.ThrowIfNull(root);
         foreach (var entry in Entries)
         {
             if (!scenes.IsRegistered(entry.Name))
             {
-                scenes.Register(entry.Name, entry.Build);
+                scenes.Register(entry.Name, scene => entry.Build(scene, root));
             }
         }
     }
