@@ -65,6 +65,23 @@ public sealed class WindowStepsTests
     }
 
     [Fact]
+    public void A_close_at_once_reads_the_stack_after_the_hidden_hooks_so_a_window_they_open_keeps_the_layer()
+    {
+        using var w = new WindowsHost();
+        var closing = w.Manager.GetWindow<PlainWindow>();
+        w.Manager.ShowFastWindow(closing);
+        FadeWindow? next = null;
+        closing.OnHidedCallback += () => next = w.Manager.GetWindow<FadeWindow>();
+        closing.OnHidedCallback += () => w.Manager.ShowFastWindow(next);
+
+        w.Manager.CloseFast(closing);
+
+        Assert.Equal([next!], w.Manager.Windows);
+        Assert.True(next!.IsShowing);
+        Assert.Equal((0.7f, 11, true), (w.ShadowAlpha, w.ShadowOrder, w.LayerOn));
+    }
+
+    [Fact]
     public void The_manager_takes_the_instantiation_helper_the_asset_registry_and_the_banner_rule_from_its_scope()
     {
         var rule = new RecordingBannerRule();
