@@ -11,21 +11,26 @@ using Engine.UI;
 namespace Game.Tests.Shell.Windows;
 
 /// <summary>
-/// A headless host with a root scope that holds the instantiation helper and the window manager built from the
-/// shell's template, the test windows registered as "Windows/{class}" and the ad facade fresh before and after.
+/// A headless host with a root scope that holds the instantiation helper, the ad side's banner rule and the window
+/// manager built from the shell's template, the test windows registered as "Windows/{class}" and the ad facade fresh
+/// before and after.
 /// </summary>
 internal sealed class WindowsHost : IDisposable
 {
-    public WindowsHost(WindowsConfig? windowsConfig = null, float shadowAlphaValue = 1f)
+    /// <param name="services">More services of the root scope, in place of the ad side's banner rule.</param>
+    public WindowsHost(WindowsConfig? windowsConfig = null, float shadowAlphaValue = 1f, Action<ScopeBuilder>? services = null)
     {
         ResetServices();
         Host = new HeadlessHost();
         TestWindows.Register(Host.Host.Assets);
-        Scope = Scope.CreateRoot(b => b
-            .RegisterSingleton<InstantiateManager>()
-            .RegisterInstance(Greeting)
-            .RegisterComponentInNewTemplate<WindowsManager>(
-                ShellTemplates.WindowsManager(windowsConfig, shadowAlphaValue), dontDestroyOnLoad: true));
+        services ??= b => b.RegisterSingleton<IWindowBannerRule, AdsWindowBannerRule>();
+        Scope = Scope.CreateRoot(b =>
+        {
+            b.RegisterSingleton<InstantiateManager>().RegisterInstance(Greeting);
+            services(b);
+            b.RegisterComponentInNewTemplate<WindowsManager>(
+                ShellTemplates.WindowsManager(windowsConfig, shadowAlphaValue), dontDestroyOnLoad: true);
+        });
         Manager = Scope.Resolve<WindowsManager>();
         Host.RunFrame();
     }
