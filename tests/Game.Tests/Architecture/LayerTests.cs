@@ -176,11 +176,11 @@ internal static class GameLayers
     }
 
     // The assemblies of this process, which include the game's dependencies; the game's own assembly is compiled from
-    // source instead.
+    // source instead, and this one is left out.
     private static readonly Lazy<MetadataReference[]> References = new(() =>
         [.. ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!)
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Where(p => !string.Equals(Path.GetFileName(p), "Game.dll", StringComparison.OrdinalIgnoreCase))
+            .Where(p => Path.GetFileName(p) is not ("Game.dll" or "Game.Tests.dll"))
             .Select(p => MetadataReference.CreateFromFile(p))]);
 }
 
@@ -252,7 +252,7 @@ public class LayerTests
     {
         var (found, errors) = GameLayers.Check(GameSources());
 
-        Assert.True(errors.Count == 0, "The game's sources do not compile here:\n" + string.Join('\n', errors.Take(20)));
+        Assert.True(errors.Count == 0, "The game's sources do not compile here (code from a source generator is not seen):\n" + string.Join('\n', errors.Take(20)));
         var unexpected = GameLayers.NotAllowed(found).Select(v => v.ToString()).ToList();
         Assert.True(unexpected.Count == 0, "Upward references:\n" + string.Join('\n', unexpected));
         Assert.Empty(GameLayers.UnusedAllowances(found));
