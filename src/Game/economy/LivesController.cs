@@ -2,6 +2,7 @@ using Client.Core;
 using Client.Shop;
 using Dravolt.Tools;
 using Engine.Storage;
+using UI;
 
 namespace Dravolt;
 
@@ -10,7 +11,7 @@ namespace Dravolt;
 /// unlimited period makes spending free. The count lives in the currency facade; the timing state in the settings
 /// store, so regeneration goes on across restarts.
 /// </summary>
-public class LivesController : ACurrencyController
+public class LivesController : ACurrencyController, ILivesCounter
 {
     /// <summary>The cap until remote values say otherwise.</summary>
     public const int DefaultLivesCount = 5;
