@@ -1,4 +1,5 @@
 using Client.Shop;
+using Dravolt.Ads;
 using Dravolt.Scopes;
 using Dravolt.Shell;
 using Engine;
@@ -19,6 +20,9 @@ public static class CompositionRoot
     /// <summary>The template tables of the game, registered in this order.</summary>
     public static IReadOnlyList<ITemplateTable> Tables { get; } = [new ShellTemplates(), new EconomyTemplates()];
 
+    /// <summary>The subsystems' parts of the root scope, installed in this order after the shell's own.</summary>
+    public static IReadOnlyList<Func<IScopeInstaller>> RootInstallers { get; } = [() => new AdsScopeInstaller()];
+
     /// <summary>Composes the game on <paramref name="host"/> (<see cref="Compose"/>) and loads <paramref name="scene"/>.</summary>
     /// <returns>The root scope.</returns>
     public static GameLifetimeScope Start(GameHost host, string scene = DesktopOptions.DefaultScene)
@@ -38,7 +42,7 @@ public static class CompositionRoot
         ArgumentNullException.ThrowIfNull(host);
         InstallPlatform(host);
         RegisterTemplates(host.Assets);
-        var root = new GameObject(RootScopeObjectName).AddComponent<GameLifetimeScope>();
+        var root = BuildRootScope();
         SceneTable.Register(host.Scenes, root.Container
             ?? throw new InvalidOperationException("[CompositionRoot] the root scope was not built"));
         return root;
@@ -49,6 +53,21 @@ public static class CompositionRoot
     /// The desktop platform has none to install yet.
     /// </summary>
     public static void InstallPlatform(GameHost host) => ArgumentNullException.ThrowIfNull(host);
+
+    /// <summary>The root scope on a persistent object, with the subsystems' installers added before it wakes.</summary>
+    public static GameLifetimeScope BuildRootScope()
+    {
+        var holder = new GameObject(RootScopeObjectName);
+        holder.SetActive(false);
+        var root = holder.AddComponent<GameLifetimeScope>();
+        foreach (var installer in RootInstallers)
+        {
+            root.AddInstaller(installer());
+        }
+
+        holder.SetActive(true);
+        return root;
+    }
 
     /// <summary>Registers every entry of every table of <see cref="Tables"/> in <paramref name="assets"/>.</summary>
     public static void RegisterTemplates(AssetRegistry assets)

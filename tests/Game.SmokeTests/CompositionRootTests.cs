@@ -1,3 +1,4 @@
+using Dravolt.Ads;
 using Dravolt.Scopes;
 using Dravolt.Shell;
 using Dravolt.Windows;
@@ -26,6 +27,7 @@ public sealed class CompositionRootTests : IDisposable
         Assert.Equal(CompositionRoot.RootScopeObjectName, root.GameObject.Name);
         Assert.True(root.GameObject.Scene.IsDontDestroyOnLoad);
         Assert.NotNull(root.Container!.Resolve<WindowsManager>());
+        Assert.IsType<AdsWindowBannerRule>(root.Container.Resolve<IWindowBannerRule>());
 
         // Every table of the game's assembly, also one added later, is registered with all its paths.
         var tables = typeof(ShellTemplates).Assembly.GetTypes()

@@ -24,9 +24,6 @@ internal static class GameLayers
     /// </summary>
     public static readonly (string From, string Type, string Reason)[] Allowed =
     [
-        ("shell/windows/", "*", "routed by the window manager's own work"),
-        ("shell/scopes/", "*", "routed by the window manager's own work"),
-        ("shell/ShellTemplates.cs", "ShopWindow", "the one table of the game's built-in templates lists the shop's window too"),
     ];
 
     /// <summary>The layer of a file by its path relative to src/Game ('/' separated): its first folder; null outside the layers.</summary>
