@@ -4,7 +4,7 @@ namespace Engine.Testing;
 /// A <see cref="GameHost"/> for tests: a manual clock, a wall clock that follows it (from 2024-01-01 12:00 UTC, no
 /// local offset), a <see cref="HeadlessBackend"/> and a temporary persistent data folder deleted on dispose. Frames
 /// advance by <see cref="FixedStep"/>. Error lines logged while it lives fail <see cref="Dispose"/> unless declared
-/// with <see cref="ExpectLog"/>.
+/// with <see cref="ExpectLog"/>. The actions of <see cref="OnCreated"/> run on every new host.
 /// </summary>
 public sealed partial class HeadlessHost : IDisposable
 {
@@ -37,13 +37,25 @@ public sealed partial class HeadlessHost : IDisposable
             configure?.Invoke(options);
             Host = new GameHost(options);
             Audio = InstallAudio(Host);
+            foreach (var action in OnCreated.ToArray())
+            {
+                action(this);
+            }
         }
         catch
         {
+            Host?.Dispose();
             Cleanup();
             throw;
         }
     }
+
+    /// <summary>
+    /// Actions run on every new host right after its <see cref="GameHost"/> is made (audio installed), in the order
+    /// added, before the test sees the host: a test assembly adds one from a module initializer to install what
+    /// all its hosts need, such as the platform's doubles. Changes reach the hosts made afterwards.
+    /// </summary>
+    public static IList<Action<HeadlessHost>> OnCreated { get; } = new List<Action<HeadlessHost>>();
 
     public GameHost Host { get; }
 

@@ -1,17 +1,22 @@
 using Dravolt.Ads;
+using Engine;
+using Engine.Testing;
 
 namespace Game.Tests.Ads;
 
 /// <summary>
 /// A fresh ad facade on a scripted platform, and the display height the banner is scaled by; both are put back on
-/// dispose. The facade needs no engine host.
+/// dispose. The facade needs no engine host, but the screen reads the platform's screen of one: without a running
+/// host, a headless one lives as long as this.
 /// </summary>
 internal sealed class AdsHost : IDisposable
 {
     private readonly float _screenHeight;
+    private readonly HeadlessHost? _host;
 
     public AdsHost(float screenHeight = 1920f)
     {
+        _host = GameHost.Current is null ? new HeadlessHost() : null;
         _screenHeight = Dravolt.Screen.Screen.ScreenHeight;
         Dravolt.Screen.Screen.ScreenHeight = screenHeight;
         Platform = new ScriptedAdsPlatform();
@@ -43,5 +48,6 @@ internal sealed class AdsHost : IDisposable
     {
         AdsManager.ResetForTests();
         Dravolt.Screen.Screen.ScreenHeight = _screenHeight;
+        _host?.Dispose();
     }
 }

@@ -1,60 +1,27 @@
-using Engine;
-using Engine.Assets;
+using Platform;
 using Platform.RemoteConfig;
 
 namespace Dravolt.RemoteConfig;
 
 /// <summary>
-/// Where the desktop remote configuration takes its values: the configuration asset "RemoteConfigSettings" when
-/// it is shipped, else none (every fetch fails and the defaults stay in force).
-/// </summary>
-public sealed class RemoteConfigSettings
-{
-    public const string ResourcePath = "RemoteConfigSettings";
-
-    /// <summary>An http(s) URL answering a JSON object of key to value; empty for none.</summary>
-    public string Url { get; set; } = "";
-
-    /// <summary>A local JSON file of key to value, used when no URL is set; empty for none.</summary>
-    public string FilePath { get; set; } = "";
-
-    public int TimeoutSeconds { get; set; } = 10;
-
-    public static RemoteConfigSettings LoadOrDefault() =>
-        Resources.Current?.Load<RemoteConfigSettings>(ResourcePath) ?? new RemoteConfigSettings();
-}
-
-/// <summary>
-/// The remote-configuration service of the process: the one given to <see cref="Use"/>, or on first use the
-/// desktop service over <see cref="RemoteConfigSettings"/> caching into the host's persistent data folder.
+/// The remote-configuration service of the current host: the one given to <see cref="Use"/>, else the one the
+/// platform installed (on the desktop, the service over <see cref="RemoteConfigSettings"/> caching into the host's
+/// persistent data folder).
 /// </summary>
 public static class RemoteConfigService
 {
-    private static IRemoteConfigService? _current;
+    /// <exception cref="InvalidOperationException">No service is installed on the current host.</exception>
+    public static IRemoteConfigService Current => PlatformServices.Get<IRemoteConfigService>();
 
-    public static IRemoteConfigService Current => _current ??= CreateDefault();
-
-    /// <summary>Chooses the service; call it before the first use.</summary>
+    /// <summary>Chooses the current host's service; call it before the first use.</summary>
     public static void Use(IRemoteConfigService service)
     {
         ArgumentNullException.ThrowIfNull(service);
-        _current = service;
+        PlatformServices.Set(service);
     }
 
-    internal static void ResetForTests() => _current = null;
-
-    private static DesktopRemoteConfigService CreateDefault()
+    /// <summary>The service lives with the host; there is nothing static to reset.</summary>
+    internal static void ResetForTests()
     {
-        var host = GameHost.RequireCurrent();
-        var settings = RemoteConfigSettings.LoadOrDefault();
-        return new DesktopRemoteConfigService(
-            host.MainThreadQueue,
-            new DesktopRemoteConfigOptions
-            {
-                Url = settings.Url,
-                FilePath = settings.FilePath,
-                TimeoutSeconds = settings.TimeoutSeconds,
-                CacheFolder = host.Options.PersistentDataPath,
-            });
     }
 }

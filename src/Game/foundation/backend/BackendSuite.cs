@@ -1,30 +1,26 @@
-using Engine;
+using Platform;
 using Platform.Backend;
 
 namespace Dravolt.FirebaseManagers;
 
 /// <summary>
-/// The backend suite the facades talk to: the one given to <see cref="Use"/>, or on first use the desktop suite
-/// writing its crash log to the host's persistent data folder.
+/// The backend suite the facades talk to: the one given to <see cref="Use"/>, else the one the platform installed
+/// on the current host (on the desktop, the suite writing its crash log to the host's persistent data folder).
 /// </summary>
 public static class BackendSuite
 {
-    private static IBackendSuite? _current;
+    /// <exception cref="InvalidOperationException">No suite is installed on the current host.</exception>
+    public static IBackendSuite Current => PlatformServices.Get<IBackendSuite>();
 
-    public static IBackendSuite Current => _current ??= CreateDefault();
-
-    /// <summary>Chooses the suite; call it before the first use.</summary>
+    /// <summary>Chooses the current host's suite; call it before the first use.</summary>
     public static void Use(IBackendSuite suite)
     {
         ArgumentNullException.ThrowIfNull(suite);
-        _current = suite;
+        PlatformServices.Set(suite);
     }
 
-    internal static void ResetForTests() => _current = null;
-
-    private static DesktopBackendSuite CreateDefault()
+    /// <summary>The suite lives with the host; there is nothing static to reset.</summary>
+    internal static void ResetForTests()
     {
-        var host = GameHost.Current;
-        return new DesktopBackendSuite(host?.Options.PersistentDataPath, host?.Time.WallClock);
     }
 }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Dravolt.CrossPromo;
 using Engine.Logging;
 using Engine.Storage;
+using Platform;
 using Platform.Device;
 
 namespace Dravolt.Tools;
@@ -18,7 +19,6 @@ public static class GeoTool
 
     private static string? _countryCode;
     private static ServerProvider? _server;
-    private static IGeolocationService? _native;
     private static GeoServiceSettings? _settings;
 
     /// <summary>The sources of <see cref="RequestCountryCodeDev"/>: the settings-store int "dev_geo", all by
@@ -36,11 +36,12 @@ public static class GeoTool
         set => _settings = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>The device's telephony; on the desktop it never answers.</summary>
+    /// <summary>The device's telephony installed on the current host; on the desktop it never answers.</summary>
+    /// <exception cref="InvalidOperationException">None is installed on the current host.</exception>
     internal static IGeolocationService Geolocation
     {
-        get => _native ??= new DesktopGeolocationService();
-        set => _native = value;
+        get => PlatformServices.Get<IGeolocationService>();
+        set => PlatformServices.Set(value);
     }
 
     private static ServerProvider Server => _server ??= new ServerProvider();
@@ -122,7 +123,6 @@ public static class GeoTool
     {
         _countryCode = null;
         _server = null;
-        _native = null;
         _settings = null;
     }
 

@@ -1,5 +1,6 @@
 using Dravolt.Crashlytics;
 using Engine.Logging;
+using Platform;
 using Platform.Device;
 
 namespace Dravolt.Tools;
@@ -7,14 +8,14 @@ namespace Dravolt.Tools;
 /// <summary>The device's language (two letters, read once) and region, from the platform's locale.</summary>
 public static class LocaleTool
 {
-    private static IDeviceLocale? _native;
     private static string _language = "";
 
-    /// <summary>The platform's locale; the operating system's culture and region on the desktop.</summary>
+    /// <summary>The platform's locale installed on the current host; the operating system's culture and region on the desktop.</summary>
+    /// <exception cref="InvalidOperationException">None is installed on the current host.</exception>
     internal static IDeviceLocale Native
     {
-        get => _native ??= new DesktopDeviceLocale();
-        set => _native = value;
+        get => PlatformServices.Get<IDeviceLocale>();
+        set => PlatformServices.Set(value);
     }
 
     /// <summary>The two-letter language of the locale, cached once read. The empty text, not cached, when the
@@ -56,7 +57,6 @@ public static class LocaleTool
 
     internal static void ResetForTests()
     {
-        _native = null;
         _language = "";
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Routines;
+using Platform;
 using Platform.Device;
 
 namespace Dravolt.Tools;
@@ -15,7 +16,6 @@ public sealed class NetworkConnectionChecker : Component
     private const int PingAttempts = 10;
     private const double PingTimeoutSeconds = 2.0;
 
-    private static INetworkReachability? _reachability;
     private static NetworkConnectionChecker? _instance;
     private static bool _isConnected;
     private static bool _isCheckByPing;
@@ -36,11 +36,12 @@ public sealed class NetworkConnectionChecker : Component
     /// <summary>The address the ping mode asks.</summary>
     public static string PingAddress { get; set; } = "8.8.8.8";
 
-    /// <summary>The platform's reachability and ping; the desktop's unless replaced before first use.</summary>
+    /// <summary>The platform's reachability and ping: the one installed on the current host, unless replaced.</summary>
+    /// <exception cref="InvalidOperationException">None is installed on the current host.</exception>
     public static INetworkReachability Reachability
     {
-        get => _reachability ??= new DesktopNetworkReachability();
-        internal set => _reachability = value;
+        get => PlatformServices.Get<INetworkReachability>();
+        internal set => PlatformServices.Set(value);
     }
 
     /// <summary>
@@ -102,8 +103,6 @@ public sealed class NetworkConnectionChecker : Component
         }
 
         _instance = null;
-        (_reachability as IDisposable)?.Dispose();
-        _reachability = null;
         _isConnected = false;
         _isCheckByPing = false;
         _isWorking = false;

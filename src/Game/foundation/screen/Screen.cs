@@ -1,5 +1,6 @@
 using Dravolt.Wrappers.StatusBar;
 using Engine.Logging;
+using Platform;
 using Platform.Device;
 
 namespace Dravolt.Screen;
@@ -13,9 +14,8 @@ namespace Dravolt.Screen;
 /// </summary>
 public sealed class Screen
 {
-    private static IScreenMetrics? _metrics;
     private static bool _isCaptured;
-    private static bool _isSubscribed;
+    private static IScreenMetrics? _subscribed;
     private static float _screenWidth;
     private static float _screenHeight;
     private static float _topOffset;
@@ -35,15 +35,16 @@ public sealed class Screen
         remove => _onMetricsChanged -= value;
     }
 
-    /// <summary>The platform's screen the values come from: the desktop's for the current host unless replaced.</summary>
+    /// <summary>The platform's screen the values come from: the one installed on the current host unless replaced.</summary>
     /// <remarks>A replacement is captured at the next use.</remarks>
+    /// <exception cref="InvalidOperationException">None is installed on the current host.</exception>
     public static IScreenMetrics Metrics
     {
-        get => _metrics ??= DesktopScreenMetrics.ForCurrentHost();
+        get => PlatformServices.Get<IScreenMetrics>();
         internal set
         {
             Unsubscribe();
-            _metrics = value;
+            PlatformServices.Set(value);
             _isCaptured = false;
             _density = null;
         }
@@ -169,8 +170,6 @@ public sealed class Screen
     internal static void ResetForTests()
     {
         Unsubscribe();
-        (_metrics as IDisposable)?.Dispose();
-        _metrics = null;
         _isCaptured = false;
         _screenWidth = 0f;
         _screenHeight = 0f;
@@ -189,21 +188,21 @@ public sealed class Screen
 
         _isCaptured = true;
         Capture();
-        if (!_isSubscribed)
+        if (_subscribed is null)
         {
-            Metrics.Changed += OnPlatformChanged;
-            _isSubscribed = true;
+            _subscribed = Metrics;
+            _subscribed.Changed += OnPlatformChanged;
         }
     }
 
     private static void Unsubscribe()
     {
-        if (_metrics is not null && _isSubscribed)
+        if (_subscribed is not null)
         {
-            _metrics.Changed -= OnPlatformChanged;
+            _subscribed.Changed -= OnPlatformChanged;
         }
 
-        _isSubscribed = false;
+        _subscribed = null;
     }
 
     private static void Capture()

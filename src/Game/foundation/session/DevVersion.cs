@@ -1,5 +1,5 @@
-using System.Reflection;
 using Engine;
+using Platform;
 using Platform.Device;
 
 namespace Dravolt.Tools;
@@ -12,8 +12,8 @@ public sealed class DevVersion : Component
     private string Version => string.IsNullOrEmpty(_version) ? _version = GetBuildNumber() : _version;
 
     /// <summary>The running app's build number as decimal text.</summary>
-    /// <exception cref="InvalidOperationException">The executable carries no build number.</exception>
-    public static string GetBuildNumber() => DesktopPackageInfo.GetVersionCode(Assembly.GetEntryAssembly());
+    /// <exception cref="InvalidOperationException">The executable carries no build number, or no package info is installed.</exception>
+    public static string GetBuildNumber() => PlatformServices.Get<IPackageInfo>().GetVersionCode();
 
     /// <summary>Run once when the runtime has loaded; there is nothing to prepare.</summary>
     public static void OnRuntimeInitialized()

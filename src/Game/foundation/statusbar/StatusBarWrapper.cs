@@ -1,4 +1,5 @@
 using Engine;
+using Platform;
 
 namespace Dravolt.Wrappers.StatusBar;
 
@@ -17,8 +18,13 @@ public sealed class StatusBarWrapper : Component
     private static bool _isActive = true;
     private static StatusBarTheme _theme = StatusBarTheme.Light;
 
-    /// <summary>Makes the bridge <see cref="Initialize"/> installs: the desktop's unless a test gives its own.</summary>
-    internal static Func<IStatusBar> BridgeFactory { get; set; } = CreateBridge;
+    /// <summary>Makes the bridge <see cref="Initialize"/> installs: the one installed on the current host, unless a
+    /// test gives the host a factory of its own.</summary>
+    internal static Func<IStatusBar> BridgeFactory
+    {
+        get => GameHost.Current is { } host && host.Services.TryGet<Func<IStatusBar>>(out var factory) ? factory : CreateBridge;
+        set => GameHost.RequireCurrent().Services.Set(value ?? throw new ArgumentNullException(nameof(value)));
+    }
 
     /// <summary>Creates the bridge once.</summary>
     public static void Initialize()
@@ -68,7 +74,7 @@ public sealed class StatusBarWrapper : Component
         _isInitialized = false;
         _isActive = true;
         _theme = StatusBarTheme.Light;
-        BridgeFactory = CreateBridge;
+        GameHost.Current?.Services.Remove<Func<IStatusBar>>();
     }
 
     protected override void OnApplicationFocus(bool focused)
@@ -102,5 +108,5 @@ public sealed class StatusBarWrapper : Component
         _instance = host.AddComponent<StatusBarWrapper>();
     }
 
-    private static StatusBarDesktop CreateBridge() => new();
+    private static IStatusBar CreateBridge() => PlatformServices.Get<IStatusBar>();
 }

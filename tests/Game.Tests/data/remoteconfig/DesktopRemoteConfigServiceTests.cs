@@ -1,5 +1,6 @@
 using Dravolt.RemoteConfig;
 using Engine.Testing;
+using Platform.Desktop;
 using Platform.RemoteConfig;
 
 namespace Game.Tests.Data.RemoteConfig;
@@ -142,12 +143,13 @@ public sealed class DesktopRemoteConfigServiceTests : IDisposable
     }
 
     [Fact]
-    public void TheDefaultServiceTakesItsSourceFromTheSettingsAsset()
+    public void TheDesktopPlatformsServiceTakesItsSourceFromTheSettingsAsset()
     {
         var file = Path.Combine(_runs.CacheFolder, "values.json");
         File.WriteAllText(file, Document);
         _runs.StartRun(new ScriptedRemoteConfigService());
         RemoteConfigTestReset.SharedState();
+        using var platform = DesktopPlatform.Install(_runs.Host.Host);
         _runs.Host.Host.Assets.Register(RemoteConfigSettings.ResourcePath, new RemoteConfigSettings { FilePath = file });
 
         var service = Assert.IsType<DesktopRemoteConfigService>(RemoteConfigService.Current);

@@ -5,12 +5,15 @@ using Dravolt.Wrappers.StatusBar;
 using Engine;
 using Engine.UI;
 using Game.Tests.Foundation.StatusBars;
+using Platform;
+using Platform.Device;
 
 namespace Game.Tests.Foundation.ScreenMetrics;
 
 /// <summary>
-/// A foundation host whose screen and status bar are scripted (unless the test keeps the desktop's), with a root
-/// canvas of the reference size carrying a <see cref="CanvasListener"/>, and no ad controller.
+/// A foundation host whose screen and status bar are scripted (unless the test asks for the desktop's screen, made
+/// at its first read over the headless display), with a root canvas of the reference size carrying a
+/// <see cref="CanvasListener"/>, and no ad controller.
 /// </summary>
 internal sealed class ScreenHost : IDisposable
 {
@@ -22,6 +25,10 @@ internal sealed class ScreenHost : IDisposable
         if (!desktopScreen)
         {
             Dravolt.Screen.Screen.Metrics = Metrics;
+        }
+        else
+        {
+            PlatformServices.Install<IScreenMetrics>(Host.Host, DesktopScreenMetrics.ForCurrentHost);
         }
     }
 

@@ -103,6 +103,7 @@ public sealed class StatusBarWrapperTests : IDisposable
     public void TheDesktopBridgeChangesNothingAndReportsNoBar()
     {
         StatusBarWrapper.ResetForTests();
+        StatusBarWrapper.BridgeFactory = () => new StatusBarDesktop();
         StatusBarWrapper.Initialize();
         StatusBarWrapper.SetActive(true, StatusBarTheme.Black);
         LoseAndRegainFocus();

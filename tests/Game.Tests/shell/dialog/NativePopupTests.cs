@@ -140,6 +140,7 @@ public sealed class NativePopupTests
             Reset();
             _windows = new WindowsHost();
             ShellTemplates.Register(Host.Host.Assets);
+            AndroidBridge.Current = new DesktopAndroidBridge();
         }
 
         public HeadlessHost Host => _windows.Host;

@@ -18,17 +18,3 @@ public interface IAndroidBridge
     /// <summary>Wraps the task in a runnable and calls "runOnUiThread" on the activity with it; returns at once.</summary>
     void RunOnUiThread(object activity, Action task);
 }
-
-/// <summary>The bridge the native helpers use: the desktop's unless a test puts another in place.</summary>
-public static class AndroidBridge
-{
-    private static IAndroidBridge? _current;
-
-    public static IAndroidBridge Current
-    {
-        get => _current ??= new DesktopAndroidBridge();
-        internal set => _current = value;
-    }
-
-    internal static void ResetForTests() => _current = null;
-}

@@ -1,0 +1,113 @@
+using System.Reflection;
+using Dravolt.RemoteConfig;
+using Dravolt.Wrappers.Android;
+using Dravolt.Wrappers.StatusBar;
+using Engine;
+using Platform.Backend;
+using Platform.Device;
+using Platform.RemoteConfig;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// The desktop's platform services on one host. <see cref="Install"/> puts every one of them into the host's
+/// services; those that read assets or hold system resources (remote configuration, screen, reachability) are made
+/// on their first read. The returned object owns what it made: dispose it with the host.
+/// </summary>
+public sealed class DesktopPlatform : IDisposable
+{
+    private readonly Lock _gate = new();
+    private readonly List<IDisposable> _owned = [];
+    private bool _disposed;
+
+    private DesktopPlatform(GameHost host)
+    {
+        Host = host;
+    }
+
+    /// <summary>The host the services were installed on.</summary>
+    public GameHost Host { get; }
+
+    /// <summary>
+    /// Installs on <paramref name="host"/>: the backend suite (crash log in the persistent data folder), the remote
+    /// configuration over <see cref="RemoteConfigSettings"/> (cached in that folder), the network reachability, the
+    /// screen of the host's display with <see cref="DesktopScreenSettings"/>, the status bar, the locale, the
+    /// telephony's country, the executable's package info and the Android bridge. Services already there are replaced.
+    /// </summary>
+    public static DesktopPlatform Install(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var platform = new DesktopPlatform(host);
+        PlatformServices.Install<IBackendSuite>(host, new DesktopBackendSuite(host.Options.PersistentDataPath, host.Time.WallClock));
+        PlatformServices.Install<IRemoteConfigService>(host, () => CreateRemoteConfig(host));
+        PlatformServices.Install<INetworkReachability>(host, () => platform.Own(new DesktopNetworkReachability()));
+        PlatformServices.Install<IScreenMetrics>(host, () => platform.Own(DesktopScreenMetrics.ForCurrentHost()));
+        PlatformServices.Install<IStatusBar>(host, new StatusBarDesktop());
+        PlatformServices.Install<IDeviceLocale>(host, new DesktopDeviceLocale());
+        PlatformServices.Install<IGeolocationService>(host, new DesktopGeolocationService());
+        PlatformServices.Install<IPackageInfo>(host, new DesktopPackageVersion(Assembly.GetEntryAssembly()));
+        PlatformServices.Install<IAndroidBridge>(host, new DesktopAndroidBridge());
+        return platform;
+    }
+
+    /// <summary>Disposes the services this installation made (the reachability's and the screen's subscriptions).</summary>
+    public void Dispose()
+    {
+        IDisposable[] owned;
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _disposed = true;
+            owned = [.. _owned];
+            _owned.Clear();
+        }
+
+        for (var i = owned.Length - 1; i >= 0; i--)
+        {
+            owned[i].Dispose();
+        }
+    }
+
+    private static DesktopRemoteConfigService CreateRemoteConfig(GameHost host)
+    {
+        var settings = RemoteConfigSettings.LoadOrDefault();
+        return new DesktopRemoteConfigService(
+            host.MainThreadQueue,
+            new DesktopRemoteConfigOptions
+            {
+                Url = settings.Url,
+                FilePath = settings.FilePath,
+                TimeoutSeconds = settings.TimeoutSeconds,
+                CacheFolder = host.Options.PersistentDataPath,
+            });
+    }
+
+    private T Own<T>(T service)
+        where T : IDisposable
+    {
+        var dispose = false;
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                dispose = true;
+            }
+            else
+            {
+                _owned.Add(service);
+            }
+        }
+
+        if (dispose)
+        {
+            // Made after the installation was disposed: it does not outlive the read.
+            service.Dispose();
+        }
+
+        return service;
+    }
+}
