@@ -36,6 +36,36 @@ public sealed class HeadlessHostTests
         Assert.Equal(2, host.Log.Errors.Count);
     }
 
+    [Fact]
+    public void The_created_actions_run_on_every_new_host_and_a_failing_one_leaves_no_host_running()
+    {
+        var seen = new List<(GameHost Host, int Frames)>();
+        void Record(HeadlessHost host) => seen.Add((host.Host, host.Time.FrameCount));
+        void Fail(HeadlessHost host) => throw new InvalidOperationException("no double");
+        HeadlessHost.OnCreated.Add(Record);
+        try
+        {
+            using (var first = new HeadlessHost())
+            {
+                Assert.Equal([(first.Host, 0)], seen);
+                Assert.Same(first.Host, GameHost.Current);
+            }
+
+            HeadlessHost.OnCreated.Add(Fail);
+            Assert.Equal("no double", Assert.Throws<InvalidOperationException>(() => new HeadlessHost()).Message);
+            Assert.Null(GameHost.Current);
+            Assert.Equal(2, seen.Count);
+        }
+        finally
+        {
+            HeadlessHost.OnCreated.Remove(Record);
+            HeadlessHost.OnCreated.Remove(Fail);
+        }
+
+        using var last = new HeadlessHost();
+        Assert.Equal(2, seen.Count);
+    }
+
     [Theory]
     [InlineData(1.0, 1.0 / 60, 60)]
     [InlineData(0.5, 0.1, 5)]
