@@ -4,6 +4,7 @@ using Dravolt.Scopes;
 using Dravolt.Shell;
 using Engine;
 using Engine.Assets;
+using Platform.Desktop;
 
 namespace Game.Desktop;
 
@@ -49,10 +50,10 @@ public static class CompositionRoot
     }
 
     /// <summary>
-    /// The one place where the platform services are installed on the host, before anything of the game is made.
-    /// The desktop platform has none to install yet.
+    /// The one place where the platform services are installed on the host, before anything of the game is made:
+    /// every desktop service (<see cref="DesktopPlatform.Install"/>), disposed with the host.
     /// </summary>
-    public static void InstallPlatform(GameHost host) => ArgumentNullException.ThrowIfNull(host);
+    public static void InstallPlatform(GameHost host) => DesktopPlatform.Install(host);
 
     /// <summary>The root scope on a persistent object, with the subsystems' installers added before it wakes.</summary>
     public static GameLifetimeScope BuildRootScope()

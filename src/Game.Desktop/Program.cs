@@ -57,7 +57,6 @@ public static class Program
                 Settings = settings,
                 ClearColor = StartScreen.ClearColor,
             });
-            using var platform = Platform.Desktop.DesktopPlatform.Install(host);
             AudioSystem.Install(host, audio);
             return Run(host, options);
         }

@@ -12,13 +12,19 @@ namespace Platform.Desktop;
 /// <summary>
 /// The desktop's platform services on one host. <see cref="Install"/> puts every one of them into the host's
 /// services; those that read assets or hold system resources (remote configuration, screen, reachability) are made
-/// on their first read. The returned object owns what it made: dispose it with the host.
+/// on their first read. The returned object owns what it made and disposes it when the host is disposed (the
+/// installations live with the host, see <see cref="HostState"/>), or earlier when disposed itself.
 /// </summary>
 public sealed class DesktopPlatform : IDisposable
 {
+    private static readonly Lock LiveGate = new();
+    private static readonly List<DesktopPlatform> Live = [];
+
     private readonly Lock _gate = new();
     private readonly List<IDisposable> _owned = [];
     private bool _disposed;
+
+    static DesktopPlatform() => HostState.Register(typeof(DesktopPlatform), DisposeAll);
 
     private DesktopPlatform(GameHost host)
     {
@@ -38,6 +44,11 @@ public sealed class DesktopPlatform : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         var platform = new DesktopPlatform(host);
+        lock (LiveGate)
+        {
+            Live.Add(platform);
+        }
+
         PlatformServices.Install<IBackendSuite>(host, new DesktopBackendSuite(host.Options.PersistentDataPath, host.Time.WallClock));
         PlatformServices.Install<IRemoteConfigService>(host, () => CreateRemoteConfig(host));
         PlatformServices.Install<INetworkReachability>(host, () => platform.Own(new DesktopNetworkReachability()));
@@ -53,6 +64,11 @@ public sealed class DesktopPlatform : IDisposable
     /// <summary>Disposes the services this installation made (the reachability's and the screen's subscriptions).</summary>
     public void Dispose()
     {
+        lock (LiveGate)
+        {
+            Live.Remove(this);
+        }
+
         IDisposable[] owned;
         lock (_gate)
         {
@@ -69,6 +85,21 @@ public sealed class DesktopPlatform : IDisposable
         for (var i = owned.Length - 1; i >= 0; i--)
         {
             owned[i].Dispose();
+        }
+    }
+
+    // Every host resets this when it is made and when it is disposed: no installation outlives its host.
+    private static void DisposeAll()
+    {
+        DesktopPlatform[] live;
+        lock (LiveGate)
+        {
+            live = [.. Live];
+        }
+
+        foreach (var platform in live)
+        {
+            platform.Dispose();
         }
     }
 
