@@ -143,7 +143,7 @@ public sealed class DesktopRemoteConfigServiceTests : IDisposable
     }
 
     [Fact]
-    public void TheDesktopPlatformsServiceTakesItsSourceFromTheSettingsAsset()
+    public void TheDefaultServiceTakesItsSourceFromTheSettingsAsset()
     {
         var file = Path.Combine(_runs.CacheFolder, "values.json");
         File.WriteAllText(file, Document);
