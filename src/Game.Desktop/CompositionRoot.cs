@@ -1,10 +1,12 @@
 using Client.Shop;
 using Dravolt.Ads;
+using Dravolt.Physics;
 using Dravolt.Scopes;
 using Dravolt.Shell;
 using Engine;
 using Engine.Assets;
 using Platform.Desktop;
+using Platform.Skeleton;
 
 namespace Game.Desktop;
 
@@ -42,6 +44,7 @@ public static class CompositionRoot
     {
         ArgumentNullException.ThrowIfNull(host);
         InstallPlatform(host);
+        InstallFrameSystems(host);
         RegisterTemplates(host.Assets);
         var root = BuildRootScope();
         SceneTable.Register(host.Scenes, root.Container
@@ -54,6 +57,17 @@ public static class CompositionRoot
     /// every desktop service (<see cref="DesktopPlatform.Install"/>), disposed with the host.
     /// </summary>
     public static void InstallPlatform(GameHost host) => DesktopPlatform.Install(host);
+
+    /// <summary>
+    /// The frame systems of the framework beside the engine's own, in this order: the 2D trigger world (update
+    /// stage), then the skeleton graphics (update and animation stages).
+    /// </summary>
+    public static void InstallFrameSystems(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Physics2DWorld.Install(host);
+        SkeletonGraphic.InstallSystem(host);
+    }
 
     /// <summary>The root scope on a persistent object, with the subsystems' installers added before it wakes.</summary>
     public static GameLifetimeScope BuildRootScope()

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using Dravolt.Physics;
 using Dravolt.Wrappers.Android;
 using Dravolt.Wrappers.StatusBar;
 using Engine;
@@ -11,6 +12,7 @@ using Platform;
 using Platform.Backend;
 using Platform.Device;
 using Platform.RemoteConfig;
+using Platform.Skeleton;
 
 namespace Game.Tests;
 
@@ -43,6 +45,10 @@ internal static class TestPlatform
         PlatformServices.Install<IBackendSuite>(game, new ScriptedBackendSuite());
         PlatformServices.Install<IRemoteConfigService>(game, new MemoryRemoteConfigService());
         PlatformServices.Install<IAndroidBridge>(game, new HeadlessAndroidBridge(game));
+
+        // The frame systems the composition root installs beside the engine's.
+        Physics2DWorld.Install(game);
+        SkeletonGraphic.InstallSystem(game);
     }
 }
 

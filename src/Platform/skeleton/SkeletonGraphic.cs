@@ -214,10 +214,20 @@ public sealed class SkeletonGraphic : UIBehaviour
 
     protected override void OnDisable()
     {
-        if (GameHost.Current is { } host)
+        if (GameHost.Current is { } host && host.Services.TryGet<SkeletonGraphicSystem>(out var system))
         {
-            SkeletonGraphicSystem.For(host).Remove(this);
+            system.Remove(this);
         }
+    }
+
+    /// <summary>
+    /// Plugs the skeleton graphics into the host's frame: animation after the updates, parts after the tweens. The
+    /// composition root calls it once at start-up; an enabled graphic needs it.
+    /// </summary>
+    public static void InstallSystem(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        SkeletonGraphicSystem.Install(host);
     }
 
     private void EnsureInitialized()
@@ -370,7 +380,13 @@ internal sealed class SkeletonGraphicSystem
     private readonly List<SkeletonGraphic> _items = [];
     private readonly List<SkeletonGraphic> _scratch = [];
 
-    public static SkeletonGraphicSystem For(GameHost host)
+    public static SkeletonGraphicSystem For(GameHost host) =>
+        host.Services.TryGet<SkeletonGraphicSystem>(out var system)
+            ? system
+            : throw new InvalidOperationException(
+                "Skeleton graphics are not installed on this host: call SkeletonGraphic.InstallSystem(host) first (the composition root does it at start-up)");
+
+    public static SkeletonGraphicSystem Install(GameHost host)
     {
         if (host.Services.TryGet<SkeletonGraphicSystem>(out var system))
         {

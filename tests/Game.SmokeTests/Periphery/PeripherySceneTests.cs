@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Testing;
 using Engine.UI;
+using Game.Desktop;
 using Game.Desktop.Periphery;
 using Platform.Skeleton;
 
@@ -84,8 +85,7 @@ public sealed class PeripherySceneTests : IDisposable
 
         using var second = new HeadlessHost();
         PeripheryScene.AddSkeletonDemo = null;
-        second.Scenes.Register(PeripheryScene.Name, PeripheryScene.Build);
-        second.Scenes.LoadScene(PeripheryScene.Name);
+        CompositionRoot.Start(second.Host, PeripheryScene.Name);
         second.RunFrames(2);
 
         Assert.NotNull(second.Find(Page + "Body/Side/Skeleton Card/Stage/Placeholder"));
@@ -95,8 +95,7 @@ public sealed class PeripherySceneTests : IDisposable
 
     private PeripheryDemo Load()
     {
-        _host.Scenes.Register(PeripheryScene.Name, PeripheryScene.Build);
-        _host.Scenes.LoadScene(PeripheryScene.Name);
+        CompositionRoot.Start(_host.Host, PeripheryScene.Name);
         _host.RunFrames(2);
         return _host.FindComponent<PeripheryDemo>()!;
     }

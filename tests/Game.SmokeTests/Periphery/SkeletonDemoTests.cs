@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Testing;
 using Engine.UI;
+using Game.Desktop;
 using Game.Desktop.Periphery;
 using Platform.Skeleton;
 
@@ -16,6 +17,7 @@ public sealed class SkeletonDemoTests : IDisposable
     [Fact]
     public void The_mascot_cycles_its_animations_and_changes_skin_after_each_jump()
     {
+        CompositionRoot.InstallFrameSystems(_host.Host);
         var canvas = Ui.CreateCanvas("Canvas");
         var panel = Ui.CreateRect("Panel", canvas.Transform);
         panel.SizeDelta = new Vector2(600, 500);

@@ -40,7 +40,7 @@ public sealed class Physics2DWorld : IFrameSystem
         Exit,
     }
 
-    /// <summary>The world of the current host, made and plugged into its frame on first use.</summary>
+    /// <summary>The world of the current host (see <see cref="For"/>).</summary>
     public static Physics2DWorld Current => For(GameHost.RequireCurrent());
 
     public FrameStage Stage => FrameStage.Update;
@@ -63,8 +63,18 @@ public sealed class Physics2DWorld : IFrameSystem
     /// <summary>Steps run so far.</summary>
     public int StepCount { get; private set; }
 
-    /// <summary>The host's world; the first call makes it and adds it to the host's systems.</summary>
+    /// <summary>The host's world, installed by <see cref="Install"/>.</summary>
     public static Physics2DWorld For(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.Services.TryGet<Physics2DWorld>(out var world)
+            ? world
+            : throw new InvalidOperationException(
+                "No Physics2DWorld is installed on this host: call Physics2DWorld.Install(host) first (the composition root does it at start-up)");
+    }
+
+    /// <summary>Makes the host's world and adds it to the host's systems (once; later calls return the same world).</summary>
+    public static Physics2DWorld Install(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         if (host.Services.TryGet<Physics2DWorld>(out var world))
