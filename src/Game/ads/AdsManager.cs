@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Dravolt.Ads;
 
 /// <summary>
@@ -9,6 +11,8 @@ public static class AdsManager
 {
     private static IAdsPlatform _platform = CreatePlatform();
     private static IAdsController? _controller;
+
+    static AdsManager() => HostState.Register(typeof(AdsManager), () => ResetForTests());
 
     // Field-like events: adding and removing swap the handler list atomically, so any thread may subscribe.
     public static event Action<bool>? OnBannerEnableChange;

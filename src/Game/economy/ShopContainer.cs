@@ -2,6 +2,7 @@ using System.Collections;
 using Client.Core;
 using Dravolt.DataManager;
 using Dravolt.Tools;
+using Engine;
 using Engine.DI;
 using Engine.Storage;
 
@@ -16,6 +17,8 @@ namespace Client.Shop;
 public class ShopContainer : AObservable<CurrencyType>, IInitializable
 {
     private readonly AppData _appData;
+
+    static ShopContainer() => HostState.Register(typeof(ShopContainer), ResetForTests);
 
     public ShopContainer(AppData appData)
     {

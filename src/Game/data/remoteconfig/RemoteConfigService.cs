@@ -32,6 +32,8 @@ public static class RemoteConfigService
 {
     private static IRemoteConfigService? _current;
 
+    static RemoteConfigService() => HostState.Register(typeof(RemoteConfigService), ResetForTests);
+
     public static IRemoteConfigService Current => _current ??= CreateDefault();
 
     /// <summary>Chooses the service; call it before the first use.</summary>

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Dravolt.Wrappers.Android;
 
 /// <summary>
@@ -23,6 +25,8 @@ public interface IAndroidBridge
 public static class AndroidBridge
 {
     private static IAndroidBridge? _current;
+
+    static AndroidBridge() => HostState.Register(typeof(AndroidBridge), ResetForTests);
 
     public static IAndroidBridge Current
     {

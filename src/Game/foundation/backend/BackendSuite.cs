@@ -11,6 +11,8 @@ public static class BackendSuite
 {
     private static IBackendSuite? _current;
 
+    static BackendSuite() => HostState.Register(typeof(BackendSuite), ResetForTests);
+
     public static IBackendSuite Current => _current ??= CreateDefault();
 
     /// <summary>Chooses the suite; call it before the first use.</summary>

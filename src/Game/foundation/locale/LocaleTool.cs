@@ -1,4 +1,5 @@
 using Dravolt.Crashlytics;
+using Engine;
 using Engine.Logging;
 using Platform.Device;
 
@@ -9,6 +10,8 @@ public static class LocaleTool
 {
     private static IDeviceLocale? _native;
     private static string _language = "";
+
+    static LocaleTool() => HostState.Register(typeof(LocaleTool), ResetForTests);
 
     /// <summary>The platform's locale; the operating system's culture and region on the desktop.</summary>
     internal static IDeviceLocale Native

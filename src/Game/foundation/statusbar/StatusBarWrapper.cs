@@ -17,6 +17,8 @@ public sealed class StatusBarWrapper : Component
     private static bool _isActive = true;
     private static StatusBarTheme _theme = StatusBarTheme.Light;
 
+    static StatusBarWrapper() => HostState.Register(typeof(StatusBarWrapper), ResetForTests);
+
     /// <summary>Makes the bridge <see cref="Initialize"/> installs: the desktop's unless a test gives its own.</summary>
     internal static Func<IStatusBar> BridgeFactory { get; set; } = CreateBridge;
 
@@ -58,11 +60,6 @@ public sealed class StatusBarWrapper : Component
 
     internal static void ResetForTests()
     {
-        if (_instance.IsAlive())
-        {
-            DestroyImmediate(_instance.GameObject);
-        }
-
         _instance = null;
         _statusBar = null;
         _isInitialized = false;
