@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dravolt.Ads;
 using Dravolt.Screen;
 using Dravolt.Wrappers.StatusBar;
 using Engine;
@@ -16,7 +15,6 @@ internal sealed class ScreenHost : IDisposable
 {
     public ScreenHost(bool desktopScreen = false, Action<GameHostOptions>? configure = null)
     {
-        AdsManager.ResetForTests();
         Foundation = new FoundationHost(configure);
         StatusBarWrapper.BridgeFactory = () => StatusBar;
         if (!desktopScreen)
@@ -68,15 +66,5 @@ internal sealed class ScreenHost : IDisposable
         return adapter;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Foundation.Dispose();
-        }
-        finally
-        {
-            AdsManager.ResetForTests();
-        }
-    }
+    public void Dispose() => Foundation.Dispose();
 }

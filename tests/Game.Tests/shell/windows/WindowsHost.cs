@@ -1,4 +1,3 @@
-using Dravolt.Ads;
 using Dravolt.Shell;
 using Dravolt.Tools;
 using Dravolt.Windows;
@@ -12,13 +11,12 @@ namespace Game.Tests.Shell.Windows;
 
 /// <summary>
 /// A headless host with a root scope that holds the instantiation helper and the window manager built from the
-/// shell's template, the test windows registered as "Windows/{class}" and the ad facade fresh before and after.
+/// shell's template, and the test windows registered as "Windows/{class}".
 /// </summary>
 internal sealed class WindowsHost : IDisposable
 {
     public WindowsHost(WindowsConfig? windowsConfig = null, float shadowAlphaValue = 1f)
     {
-        ResetServices();
         Host = new HeadlessHost();
         TestWindows.Register(Host.Host.Assets);
         Scope = Scope.CreateRoot(b => b
@@ -58,12 +56,6 @@ internal sealed class WindowsHost : IDisposable
         }
     }
 
-    public static void ResetServices()
-    {
-        AdsManager.ResetForTests();
-        InstantiateManager.ResetForTests();
-    }
-
     /// <summary>Runs frames until <paramref name="condition"/> holds and returns how many seconds of frames that took.</summary>
     public double SecondsUntil(Func<bool> condition, int maxFrames = 300)
     {
@@ -86,11 +78,10 @@ internal sealed class WindowsHost : IDisposable
         try
         {
             Scope.Dispose();
-            Host.Dispose();
         }
         finally
         {
-            ResetServices();
+            Host.Dispose();
         }
     }
 }
