@@ -61,6 +61,9 @@ public static class DM
         private set => _orderTask = value;
     }
 
+    /// <summary>Whether <see cref="Initialize"/> has made the providers.</summary>
+    public static bool IsInitialized => _files is not null;
+
     /// <summary>The data manager's settings, read by <see cref="Initialize"/>.</summary>
     public static DataManagerSettings Settings { get; private set; } = new();
 
