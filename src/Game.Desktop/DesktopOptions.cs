@@ -1,5 +1,4 @@
 using System.Globalization;
-using Game.Desktop.Bench;
 
 namespace Game.Desktop;
 
@@ -14,24 +13,23 @@ public sealed record DesktopOptions
 {
     public const string DefaultScene = "start";
 
-    /// <summary>The scenes that <c>--scene</c> accepts.</summary>
-    public static readonly IReadOnlyList<string> KnownScenes =
-        [
-            DefaultScene, Gallery.GalleryScene.Name, Localisation.LocalisationGallery.SceneName, WindowsDemo.WindowsDemoScene.Name,
-            UiKit.UiKitScene.Name, Periphery.PeripheryScene.Name, BenchStandInScene.Name,
-        ];
+    /// <summary>The scenes that <c>--scene</c> accepts: those of the <see cref="SceneTable"/>.</summary>
+    public static readonly IReadOnlyList<string> KnownScenes = SceneTable.Names;
 
-    public const string Usage =
-        """
+    /// <summary>The help text; its list of scenes comes from the <see cref="SceneTable"/>.</summary>
+    public static readonly string Usage =
+        $"""
         Usage: Game.Desktop [options]
 
           --data-dir DIR         keep progress and settings in DIR (also QUIZBOX_DATA_DIR)
           --frames N             run N frames, then exit
           --screenshot FILE.png  save the last frame to FILE.png (needs --frames)
-          --scene NAME           open the scene NAME (start, ui-gallery, localisation, windows,
-                                 ui-kit, periphery, bench-stand-in)
+          --scene NAME           open the scene NAME (one of the scenes below)
           --bench N              run N frames with vsync off, print the frame figures, then exit
           --help                 show this help
+
+        Scenes:
+        {SceneLines()}
         """;
 
     /// <summary>The data folder given on the command line, or null to use the default one.</summary>
@@ -168,4 +166,7 @@ public sealed record DesktopOptions
     }
 
     private static DesktopOptionsResult Fail(string error) => new(null, error);
+
+    private static string SceneLines() =>
+        string.Join(Environment.NewLine, SceneTable.Entries.Select(e => $"  {e.Name,-23}{e.Description}"));
 }

@@ -5,7 +5,6 @@ using Engine.Raylib;
 using Engine.Raylib.Audio;
 using Engine.Storage;
 using Game.Desktop.Bench;
-using Game.Desktop.Gallery;
 
 namespace Game.Desktop;
 
@@ -81,30 +80,15 @@ public static class Program
     public static RaylibBackend OpenWindow() => new(new WindowOptions { Title = WindowTitle, Width = 540, Height = 960 });
 
     /// <summary>
-    /// Loads the asked scene and runs frames until the window closes or the requested number of frames has run;
-    /// the screenshot is taken after the last frame is drawn, before it is presented.
+    /// Composes the game on the host (<see cref="CompositionRoot"/>), loads the asked scene and runs frames until the
+    /// window closes or the requested number of frames has run; the screenshot is taken after the last frame is
+    /// drawn, before it is presented.
     /// </summary>
     public static int Run(GameHost host, DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
         var backend = (RaylibBackend)host.Backend!;
-        var screen = new StartScreen(backend.RaylibRenderer.MeasureText);
-        host.Scenes.Register(DesktopOptions.DefaultScene, _ => { });
-        host.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
-        Localisation.LocalisationGallery.Register(host);
-        host.Scenes.Register(BenchStandInScene.Name, BenchStandInScene.Build);
-        host.Scenes.Register(WindowsDemo.WindowsDemoScene.Name, WindowsDemo.WindowsDemoScene.Build);
-        host.Scenes.Register(UiKit.UiKitScene.Name, UiKit.UiKitScene.Build);
-        host.Scenes.Register(Periphery.PeripheryScene.Name, Periphery.PeripheryScene.Build);
-        host.AddSystem(FrameStage.Draw, frame =>
-        {
-            if (host.Scenes.ActiveScene.Name == DesktopOptions.DefaultScene)
-            {
-                screen.Draw(frame.Renderer, frame.Time.FrameCount);
-            }
-        });
-
         var status = ExitOk;
         host.AddSystem(FrameStage.EndOfFrame, frame =>
         {
@@ -124,10 +108,11 @@ public static class Program
 
         if (options.Bench is { } benchFrames)
         {
+            CompositionRoot.Compose(host);
             return FrameBench.Run(host, options.Scene, benchFrames, Console.Out);
         }
 
-        host.Scenes.LoadScene(options.Scene);
+        CompositionRoot.Start(host, options.Scene);
         host.Run();
         return status;
     }

@@ -64,6 +64,13 @@ public class DesktopOptionsTests
         Assert.Contains(expected, result.Error, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string> TableScenes => [.. SceneTable.Names];
+
+    [Theory]
+    [MemberData(nameof(TableScenes))]
+    public void Every_scene_of_the_scene_table_is_accepted(string scene) =>
+        Assert.Equal(scene, DesktopOptions.Parse(["--scene", scene]).Options?.Scene);
+
     [Fact]
     public void Scenes_are_checked_against_the_list_given()
     {

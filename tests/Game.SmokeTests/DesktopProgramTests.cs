@@ -90,6 +90,16 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Empty(result.Stderr);
     }
 
+    [Fact]
+    public async Task Help_lists_every_scene_of_the_scene_table_with_its_description()
+    {
+        var result = await DesktopProcess.RunAsync(["--help"], "DISPLAY", "WAYLAND_DISPLAY");
+
+        var lines = result.Stdout.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        Assert.All(Game.Desktop.SceneTable.Entries, scene => Assert.Contains(
+            lines, l => l.Trim().StartsWith(scene.Name + " ", StringComparison.Ordinal) && l.EndsWith(" " + scene.Description, StringComparison.Ordinal)));
+    }
+
     /// <summary>Width and height from a PNG's IHDR chunk, which always comes first.</summary>
     private static (int Width, int Height) PngSize(byte[] png)
     {

@@ -38,7 +38,7 @@ public static class AudioSystem
     /// <see cref="GameHost.Services"/> (from <see cref="GameHostOptions.Services"/>), or else with a new
     /// <see cref="SilentAudioBackend"/>. Registers the clip loader with the host's assets and adds an
     /// <see cref="FrameStage.Input"/> system that advances the voices by each frame's unscaled time, so that
-    /// Start and Update see where playback is now. The caller keeps ownership of the backend and disposes it after
+    /// Start and Update see where playback is now; it runs first of the input stage (<see cref="EngineSystem.Audio"/>). The caller keeps ownership of the backend and disposes it after
     /// the host. Installing again with the same backend (or none) returns the installed one.
     /// </summary>
     /// <exception cref="InvalidOperationException">The host already has another audio backend.</exception>
@@ -65,7 +65,7 @@ public static class AudioSystem
 
         host.Services.Set(backend);
         RegisterLoaders(host.Assets);
-        host.AddSystem(new AudioFrameSystem(backend));
+        host.AddEngineSystem(EngineSystem.Audio, new AudioFrameSystem(backend));
         return backend;
     }
 

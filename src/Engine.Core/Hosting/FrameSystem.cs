@@ -20,7 +20,10 @@ public enum FrameStage
     EndOfFrame,
 }
 
-/// <summary>A piece of per-frame work plugged into the frame loop; systems of a stage run in registration order.</summary>
+/// <summary>
+/// A piece of per-frame work plugged into the frame loop. In a stage the engine's own systems run first (in the
+/// order of <see cref="EngineSystem"/>), then plug-in systems in registration order.
+/// </summary>
 public interface IFrameSystem
 {
     FrameStage Stage { get; }

@@ -21,13 +21,17 @@ namespace Engine;
 /// <see cref="FrameStage.Update"/> systems; LateUpdate and <see cref="FrameStage.LateUpdate"/> systems; routines;
 /// <see cref="FrameStage.Animation"/> systems; deferred destroys; <see cref="FrameStage.Layout"/> systems; draw
 /// (<see cref="FrameStage.Draw"/> systems between BeginFrame and EndFrame); end-of-frame routines and
-/// <see cref="FrameStage.EndOfFrame"/> systems; deferred destroys; present; quit when asked.
+/// <see cref="FrameStage.EndOfFrame"/> systems; deferred destroys; present; quit when asked. The constructor installs
+/// the engine's services (<see cref="EngineServices.Install"/>); their systems run first in their stages.
 /// </remarks>
 public sealed class GameHost : IDisposable
 {
+    private const int PlugInRank = int.MaxValue;
+
     private static GameHost? _current;
 
     private readonly IFrameSystem[][] _systems;
+    private readonly int[][] _ranks;
     private readonly int _mainThreadId;
     private readonly SynchronizationContext? _previousContext;
     private readonly ISettingsStore _previousSettings;
@@ -55,9 +59,11 @@ public sealed class GameHost : IDisposable
             ClearColor = options.ClearColor;
             Time = new FrameTime(options.Clock, options.WallClock);
             _systems = new IFrameSystem[Enum.GetValues<FrameStage>().Length][];
+            _ranks = new int[_systems.Length][];
             for (var i = 0; i < _systems.Length; i++)
             {
                 _systems[i] = [];
+                _ranks[i] = [];
             }
 
             _mainThreadId = Environment.CurrentManagedThreadId;
@@ -91,6 +97,9 @@ public sealed class GameHost : IDisposable
 
             // Whatever static state an earlier host left behind is gone before this one runs a frame.
             HostState.ResetAll();
+
+            // The engine's own services, in their fixed order, before any component can need one.
+            EngineServices.Install(this);
         }
         catch
         {
@@ -161,13 +170,11 @@ public sealed class GameHost : IDisposable
         Current ?? throw new InvalidOperationException(
             "No GameHost is running: create a GameHost (or a HeadlessHost in tests) before using the engine.");
 
-    /// <summary>Adds a system to its stage, after the systems already there.</summary>
+    /// <summary>Adds a system to its stage, after the systems already there (the engine's own run first, see <see cref="EngineSystem"/>).</summary>
     public void AddSystem(IFrameSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
-        EnsureMainThread();
-        var stage = (int)system.Stage;
-        _systems[stage] = [.. _systems[stage], system];
+        Insert(system, PlugInRank);
     }
 
     /// <summary>Adds a delegate as a system of the given stage; the returned system can be removed.</summary>
@@ -182,9 +189,31 @@ public sealed class GameHost : IDisposable
     {
         EnsureMainThread();
         var stage = (int)system.Stage;
-        var before = _systems[stage];
-        _systems[stage] = [.. before.Where(s => !ReferenceEquals(s, system))];
-        return _systems[stage].Length != before.Length;
+        var systems = _systems[stage];
+        var ranks = _ranks[stage];
+        var kept = new List<IFrameSystem>(systems.Length);
+        var keptRanks = new List<int>(systems.Length);
+        for (var i = 0; i < systems.Length; i++)
+        {
+            if (!ReferenceEquals(systems[i], system))
+            {
+                kept.Add(systems[i]);
+                keptRanks.Add(ranks[i]);
+            }
+        }
+
+        _systems[stage] = [.. kept];
+        _ranks[stage] = [.. keptRanks];
+        return kept.Count != systems.Length;
+    }
+
+    /// <summary>Which engine system <paramref name="system"/> is on this host, or null for a plug-in system.</summary>
+    public EngineSystem? EngineSystemOf(IFrameSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        var stage = (int)system.Stage;
+        var index = Array.FindIndex(_systems[stage], s => ReferenceEquals(s, system));
+        return index >= 0 && _ranks[stage][index] != PlugInRank ? (EngineSystem)_ranks[stage][index] : null;
     }
 
     /// <summary>The systems of one stage, in the order they run.</summary>
@@ -312,6 +341,23 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>Puts one of the engine's systems in its place of <see cref="EngineServices.Order"/>, ahead of plug-in systems.</summary>
+    internal void AddEngineSystem(EngineSystem slot, IFrameSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (system.Stage != EngineServices.StageOf(slot))
+        {
+            throw new ArgumentException($"{slot} runs in the {EngineServices.StageOf(slot)} stage, not in {system.Stage}.", nameof(system));
+        }
+
+        if (Array.IndexOf(_ranks[(int)system.Stage], (int)slot) >= 0)
+        {
+            throw new InvalidOperationException($"The engine system {slot} is already installed.");
+        }
+
+        Insert(system, (int)slot);
+    }
+
     internal void EnsureMainThread()
     {
         if (!IsMainThread)
@@ -406,6 +452,23 @@ public sealed class GameHost : IDisposable
         Lifecycle.Broadcast(ComponentHook.OnApplicationQuit, false);
         RaiseEach(Quitting, "Application");
         Guard(Settings.Save, "Prefs");
+    }
+
+    // Engine systems rank by their place in EngineSystem, plug-in systems after them in the order they were added.
+    private void Insert(IFrameSystem system, int rank)
+    {
+        EnsureMainThread();
+        var stage = (int)system.Stage;
+        var systems = _systems[stage];
+        var ranks = _ranks[stage];
+        var index = Array.FindIndex(ranks, r => r > rank);
+        if (index < 0)
+        {
+            index = ranks.Length;
+        }
+
+        _systems[stage] = [.. systems[..index], system, .. systems[index..]];
+        _ranks[stage] = [.. ranks[..index], rank, .. ranks[index..]];
     }
 
     private void RunStage(FrameStage stage, IRenderer? renderer)

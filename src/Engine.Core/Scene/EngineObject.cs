@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Engine.Tweens;
 
 namespace Engine;
 
@@ -8,6 +9,8 @@ namespace Engine;
 /// </summary>
 public abstract class EngineObject
 {
+    private TweenManager[]? _tweenManagers;
+
     private protected EngineObject()
     {
     }
@@ -135,6 +138,35 @@ public abstract class EngineObject
     }
 
     public override string ToString() => Name;
+
+    /// <summary>Notes that a tween of <paramref name="manager"/> is targeted at this object, so it dies with it.</summary>
+    internal void TrackTweens(TweenManager manager)
+    {
+        if (_tweenManagers is null)
+        {
+            _tweenManagers = [manager];
+        }
+        else if (Array.IndexOf(_tweenManagers, manager) < 0)
+        {
+            _tweenManagers = [.. _tweenManagers, manager];
+        }
+    }
+
+    /// <summary>Kills (without completing) the tweens targeted at this object, as <see cref="TweenManager.Kill"/> does.</summary>
+    internal void KillTweensOnDestroy()
+    {
+        var managers = _tweenManagers;
+        _tweenManagers = null;
+        if (managers is null)
+        {
+            return;
+        }
+
+        foreach (var manager in managers)
+        {
+            GameHost.Guard(() => manager.Kill(this), Name);
+        }
+    }
 
     private protected static void ThrowIfDestroyed(EngineObject obj)
     {

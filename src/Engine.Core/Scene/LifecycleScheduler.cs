@@ -455,6 +455,7 @@ internal sealed class LifecycleScheduler(GameHost host)
         {
             g.Destroyed = true;
             g.ActiveInHierarchyFlag = false;
+            g.KillTweensOnDestroy();
         }
     }
 
@@ -490,6 +491,9 @@ internal sealed class LifecycleScheduler(GameHost host)
         }
 
         component.Destroyed = true;
+
+        // After OnDestroy, which may end its own tweens its own way; no tween outlives its target.
+        component.KillTweensOnDestroy();
     }
 
     private sealed class DeferralScope(LifecycleScheduler owner) : IDisposable

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tweens;
 
-/// <summary>Tweens of a transform's values; each is targeted at the transform so it can be killed with it.</summary>
+/// <summary>Tweens of a transform's values; each is targeted at the transform, so it dies with the transform's object.</summary>
 public static class TransformTweens
 {
     public static Tweener<Vector3> TweenLocalPosition(this Transform t, Vector3 end, float duration) =>

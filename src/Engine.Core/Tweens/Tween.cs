@@ -8,6 +8,7 @@ namespace Engine.Tweens;
 /// <see cref="Sequence"/> lays tweens, pauses and callbacks out on a timeline. Both are created through the static
 /// methods here, belong to <see cref="TweenManager.Default"/>, and start by themselves on its next update (unless
 /// put inside a sequence, which then drives them). Start values are read when a tween starts, after its delay.
+/// A tween targeted at a scene object or component dies with it (see <see cref="TweenSettings.SetTarget"/>).
 /// </summary>
 /// <example>
 /// <code>
@@ -421,7 +422,15 @@ public abstract class Tween
 
     internal void SetIdCore(object? id) => Id = id;
 
-    internal void SetTargetCore(object? target) => Target = target;
+    internal void SetTargetCore(object? target)
+    {
+        Target = target;
+        if (target is EngineObject obj)
+        {
+            // The scene kills it when the object is destroyed.
+            obj.TrackTweens(Manager);
+        }
+    }
 
     internal void SetDelayCore(float delay)
     {

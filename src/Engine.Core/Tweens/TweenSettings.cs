@@ -11,7 +11,11 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>The object it animates, to find it by with <see cref="TweenManager.Kill"/> and friends.</summary>
+    /// <summary>
+    /// The object it animates, to find it by with <see cref="TweenManager.Kill"/> and friends. When the target is a
+    /// scene object or a component, the scene kills the tween (without completing it) once the target is destroyed,
+    /// after the target's OnDestroy; a sequence holding it is killed with it, as <see cref="TweenManager.Kill"/> does.
+    /// </summary>
     public static T SetTarget<T>(this T tween, object? target)
         where T : Tween
     {

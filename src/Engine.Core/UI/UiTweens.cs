@@ -3,7 +3,7 @@ using Engine.Tweens;
 
 namespace Engine.UI;
 
-/// <summary>Tweens of UI values; each is targeted at the component it animates, so it can be killed with it.</summary>
+/// <summary>Tweens of UI values; each is targeted at the component it animates, so it dies when that component is destroyed.</summary>
 public static class UiTweens
 {
     public static Tweener<Vector2> TweenAnchoredPosition(this RectTransform rect, Vector2 end, float duration) =>

@@ -39,6 +39,13 @@ public static class LocalisationGallery
         host.Scenes.Register(SceneName, _ => Build(host));
     }
 
+    /// <summary>Builds the scene on the current host.</summary>
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        Build(GameHost.RequireCurrent());
+    }
+
     private static void Build(GameHost host)
     {
         if (!DM.IsInitialized)

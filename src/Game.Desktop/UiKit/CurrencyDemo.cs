@@ -61,7 +61,7 @@ public sealed class CurrencyDemo : Component
         StartTexts();
         if (Resources.Load<Template>(WindowsManager.ResourcesFolder + nameof(ShopWindow)) is null)
         {
-            ShellTemplates.Register(host.Assets);
+            CompositionRoot.RegisterTemplates(host.Assets);
         }
 
         ISettingsStore? previousStore = null;

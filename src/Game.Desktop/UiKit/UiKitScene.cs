@@ -1,9 +1,5 @@
 using System.Collections;
-using Dravolt.Shell;
-using Dravolt.Tools;
-using Dravolt.Windows;
 using Engine;
-using Engine.Assets;
 using Engine.DI;
 using Engine.Routines;
 using Engine.UI;
@@ -28,17 +24,11 @@ public static class UiKitScene
 
     private static ThemeSpacing Space => Theme.Space;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, Scope rootScope)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var host = GameHost.RequireCurrent();
+        ArgumentNullException.ThrowIfNull(rootScope);
         Theme.Current.Typography.Fonts.RegisterMissing();
-        ShellTemplates.Register(host.Assets);
-        var template = Resources.Load<Template>(ShellTemplates.WindowsManagerPath)
-            ?? throw new InvalidOperationException($"no template at \"{ShellTemplates.WindowsManagerPath}\"");
-        var scope = Scope.CreateRoot(b => b
-            .RegisterSingleton<InstantiateManager>()
-            .RegisterComponentInNewTemplate<WindowsManager>(template, dontDestroyOnLoad: true));
 
         var canvas = Ui.CreateCanvas(CanvasName);
         UiNode tabs = null!;
@@ -58,16 +48,16 @@ public static class UiKitScene
         var widgets = new HostedPage(DemoTab.Play, "Widgets at play", "Switchers, a level\u2019s answers, loaders, the gift bar and categories.",
             content => showcase = WidgetsDemo.Build(content));
         var bar = TabsDemo.Build(tabs.Rect, widgets);
-        var currency = CurrencyDemo.Build(top.Rect, scope, source.Rect, isolateSettings: true);
+        var currency = CurrencyDemo.Build(top.Rect, rootScope, source.Rect, isolateSettings: true);
         ((RectTransform)currency.Transform).AnchoredPosition = new(0, Space.XSmall);
 
         var show = root.GameObject.AddComponent<UiKitShow>();
-        (show.Scope, show.Currency, show.Bar, show.Widgets) = (scope, currency, bar, showcase);
+        (show.Currency, show.Bar, show.Widgets) = (currency, bar, showcase);
     }
 }
 
 /// <summary>
-/// Keeps the scene's root scope and plays the counters by itself, over and over: a crystals reward that flies gems
+/// Plays the counters by itself, over and over: a crystals reward that flies gems
 /// in and counts up, a life spent and given back, then the crystals spent again.
 /// </summary>
 public sealed class UiKitShow : Component
@@ -88,8 +78,6 @@ public sealed class UiKitShow : Component
 
     public const float RoundPause = 2f;
 
-    public Scope? Scope { get; set; }
-
     public CurrencyDemo? Currency { get; set; }
 
     public TabsDemoBar? Bar { get; set; }
@@ -103,8 +91,6 @@ public sealed class UiKitShow : Component
             StartRoutine(Play(Currency));
         }
     }
-
-    protected override void OnDestroy() => Scope?.Dispose();
 
     private static IEnumerator Play(CurrencyDemo currency)
     {

@@ -1,9 +1,6 @@
 using System.Globalization;
-using Dravolt.Shell;
-using Dravolt.Tools;
 using Dravolt.Windows;
 using Engine;
-using Engine.Assets;
 using Engine.DI;
 using Engine.UI;
 using Engine.Vector;
@@ -12,8 +9,8 @@ namespace Game.Desktop.WindowsDemo;
 
 /// <summary>
 /// The "windows" scene: a menu-like page with buttons that open a demo window of each animated base over the shared
-/// shadow. The scene builds the root services the windows need (the instantiation helper and the window manager from
-/// its template) and opens the slide-and-fade window by itself at <see cref="AutoOpenFrame"/>.
+/// shadow, through the window manager of the root scope. It opens the slide-and-fade window by itself at
+/// <see cref="AutoOpenFrame"/>.
 /// </summary>
 public static class WindowsDemoScene
 {
@@ -26,24 +23,18 @@ public static class WindowsDemoScene
 
     private static ThemeSpacing Space => Theme.Space;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, Scope root)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(root);
         var host = GameHost.RequireCurrent();
         Theme.Current.Typography.Fonts.RegisterMissing();
-        ShellTemplates.Register(host.Assets);
         DemoWindows.Register(host.Assets);
-        var template = Resources.Load<Template>(ShellTemplates.WindowsManagerPath)
-            ?? throw new InvalidOperationException($"no template at \"{ShellTemplates.WindowsManagerPath}\"");
-        var scope = Scope.CreateRoot(b => b
-            .RegisterSingleton<InstantiateManager>()
-            .RegisterComponentInNewTemplate<WindowsManager>(template, dontDestroyOnLoad: true));
-        var manager = scope.Resolve<WindowsManager>();
+        var manager = root.Resolve<WindowsManager>();
 
         var canvas = Ui.CreateCanvas("Windows Demo Canvas");
         var page = Ui.Build(canvas).Node("Demo", p => Page(p, manager));
         var demo = page.GameObject.AddComponent<WindowsDemo>();
-        demo.Scope = scope;
         demo.Manager = manager;
         demo.Status = page.Rect.Find("Content/Status")!.GameObject.GetComponent<Label>();
     }
@@ -138,12 +129,10 @@ public static class WindowsDemoScene
     }
 }
 
-/// <summary>Keeps the demo's root scope, opens the first window by itself and shows the stack in the status line.</summary>
+/// <summary>Opens the first window by itself and shows the stack in the status line.</summary>
 public sealed class WindowsDemo : Component
 {
     private int _frames;
-
-    public Scope? Scope { get; set; }
 
     public WindowsManager? Manager { get; set; }
 
@@ -170,6 +159,4 @@ public sealed class WindowsDemo : Component
             }
         }
     }
-
-    protected override void OnDestroy() => Scope?.Dispose();
 }

@@ -1,3 +1,4 @@
+using Dravolt.Tools;
 using Engine;
 
 namespace Dravolt.Ads;
@@ -34,15 +35,21 @@ public static class AdsManager
     public static bool IsBannerEnabled => _controller is { IsInited: true, IsBannerEnabled: true };
 
     /// <summary>
-    /// Installs the controller (a default one on <see cref="Platform"/> when none is given) and relays its events.
-    /// Called once at start-up, before any other call.
+    /// Installs the controller (a default one on <see cref="Platform"/> when none is given) and relays its events,
+    /// the banner's switch to the framework's <see cref="AdsHook"/> too, where the facade installs itself. Called once
+    /// at start-up, before any other call.
     /// </summary>
     public static void SetController(IAdsController? customController)
     {
         var controller = customController ?? new AdsDefaultController(_platform);
         _controller = controller;
         controller.OnInited += () => OnInited?.Invoke();
-        controller.OnBannerEnableChange += enabled => OnBannerEnableChange?.Invoke(enabled);
+        controller.OnBannerEnableChange += enabled =>
+        {
+            OnBannerEnableChange?.Invoke(enabled);
+            AdsHook.RaiseBannerEnableChange(enabled);
+        };
+        AdsHook.Install(AdsManagerState.Shared);
     }
 
     /// <summary>The installed controller when it is a <typeparamref name="T"/>; otherwise null.</summary>

@@ -3,6 +3,7 @@ using Client.Shop;
 using Dravolt.Tools;
 using Engine;
 using Engine.Storage;
+using UI;
 
 namespace Dravolt;
 
@@ -11,7 +12,7 @@ namespace Dravolt;
 /// unlimited period makes spending free. The count lives in the currency facade; the timing state in the settings
 /// store, so regeneration goes on across restarts.
 /// </summary>
-public class LivesController : ACurrencyController
+public class LivesController : ACurrencyController, ILivesCounter
 {
     /// <summary>The cap until remote values say otherwise.</summary>
     public const int DefaultLivesCount = 5;

@@ -2,9 +2,11 @@ using System.Collections;
 using Client.Core;
 using Dravolt.DataManager;
 using Dravolt.Tools;
+using Dravolt.Windows;
 using Engine;
 using Engine.DI;
 using Engine.Storage;
+using UI;
 
 namespace Client.Shop;
 
@@ -14,7 +16,7 @@ namespace Client.Shop;
 /// counters and may lag behind a grant until its animation has played). Observers hear the type that changed.
 /// Main thread only.
 /// </summary>
-public class ShopContainer : AObservable<CurrencyType>, IInitializable
+public class ShopContainer : AObservable<CurrencyType>, IInitializable, ICurrencyShop
 {
     private readonly AppData _appData;
 
@@ -35,11 +37,15 @@ public class ShopContainer : AObservable<CurrencyType>, IInitializable
     /// <summary>Raised after every grant with the type and the new stored total (not the amount granted).</summary>
     public event Action<CurrencyType, int>? OnCurrencyAdded;
 
-    /// <summary>Starts following the shown values (from the next frame) and becomes <see cref="Instance"/>.</summary>
+    /// <summary>
+    /// Starts following the shown values (from the next frame) and becomes <see cref="Instance"/> and the counters'
+    /// <see cref="CurrencyShop.Current"/>.
+    /// </summary>
     public virtual void Initialize()
     {
         RoutineHost.StartRoutineStatic(InitializeRoutine());
         Instance = this;
+        CurrencyShop.Install(this);
     }
 
     /// <summary>The shown value when <paramref name="isVisible"/>, else the stored one; 0 for a type without a value.</summary>
@@ -72,7 +78,25 @@ public class ShopContainer : AObservable<CurrencyType>, IInitializable
     /// <summary>Brings the shown value of lives, stars or crystals up to the stored one; other types: nothing.</summary>
     public void UpdateVisible(CurrencyType type) => Value(type)?.UpdateVisible();
 
-    internal static void ResetForTests() => Instance = null;
+    /// <summary>Opens the <see cref="ShopWindow"/> for <paramref name="placement"/>; its close calls <paramref name="closeAction"/>.</summary>
+    public void OpenShop(WindowsManager windowsManager, string placement, Action closeAction)
+    {
+        ArgumentNullException.ThrowIfNull(windowsManager);
+        var shop = windowsManager.OpenWindow<ShopWindow>();
+        shop.Initialize(placement, closeAction);
+    }
+
+    /// <inheritdoc cref="AppData.GetMinutesFormat"/>
+    public string GetMinutesFormat() => AppData.GetMinutesFormat();
+
+    /// <inheritdoc cref="AppData.GetHoursFormat"/>
+    public string GetHoursFormat() => AppData.GetHoursFormat();
+
+    internal static void ResetForTests()
+    {
+        CurrencyShop.Uninstall(Instance);
+        Instance = null;
+    }
 
     private ComplexPrefsInt? Value(CurrencyType type) => type switch
     {

@@ -1,5 +1,6 @@
 using Client.Gameplay;
 using Engine;
+using UI;
 
 namespace Client.Managers;
 
@@ -7,7 +8,7 @@ namespace Client.Managers;
 /// The hub of play, on its own persistent object "GameManager": it holds at most one gameplay at a time and lets
 /// the screens hold its countdown while they cover the question.
 /// </summary>
-public class GameManager : Component
+public class GameManager : Component, IGameplayPause
 {
     public const string ObjectName = "GameManager";
 

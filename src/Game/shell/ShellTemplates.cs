@@ -1,4 +1,3 @@
-using Client.Shop;
 using Dravolt.Audio;
 using Dravolt.Windows;
 using Dravolt.Wrappers.Android;
@@ -9,34 +8,28 @@ using Engine.UI;
 namespace Dravolt.Shell;
 
 /// <summary>
-/// The game's built-in templates, registered in one place: the root scope and the screens load them from the asset
-/// registry by these paths.
+/// The shell's built-in templates: the root scope and the screens load them from the asset registry by these paths.
+/// The templates of other subsystems' windows are in their own tables (<see cref="ITemplateTable"/>).
 /// </summary>
-public static class ShellTemplates
+public sealed class ShellTemplates : ITemplateTable
 {
     /// <summary>The window manager's template: its canvas, the shadow and their raycasters.</summary>
     public const string WindowsManagerPath = "WindowsManager";
 
-    private static readonly (string Path, Func<AssetRegistry, Template> Create)[] Entries =
+    private static readonly TemplateEntry[] Entries =
     [
-        (WindowsManagerPath, _ => WindowsManager()),
-        (AudioTemplates.HelperPath, AudioTemplates.Helper),
-        (Windows.WindowsManager.ResourcesFolder + nameof(ShopWindow), _ => ShopWindow.CreateTemplate()),
-        (Windows.WindowsManager.ResourcesFolder + nameof(NativeDialogWindow), _ => NativeDialogWindow.Template()),
+        new(WindowsManagerPath, _ => WindowsManager()),
+        new(AudioTemplates.HelperPath, AudioTemplates.Helper),
+        new(Windows.WindowsManager.ResourcesFolder + nameof(NativeDialogWindow), _ => NativeDialogWindow.Template()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
     public static IReadOnlyList<string> Paths { get; } = [.. Entries.Select(e => e.Path)];
 
     /// <summary>Registers every template of the shell in <paramref name="registry"/>.</summary>
-    public static void Register(AssetRegistry registry)
-    {
-        ArgumentNullException.ThrowIfNull(registry);
-        foreach (var (path, create) in Entries)
-        {
-            registry.Register(path, create(registry));
-        }
-    }
+    public static void Register(AssetRegistry registry) => TemplateTables.Register(registry, new ShellTemplates());
+
+    IReadOnlyList<TemplateEntry> ITemplateTable.Entries => Entries;
 
     /// <summary>
     /// The window manager on a main canvas (scaled to the reference size, sorted above the scene's UI) with a

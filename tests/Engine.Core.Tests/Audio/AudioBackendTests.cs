@@ -177,7 +177,7 @@ public sealed class AudioBackendTests
             Assert.Same(custom, AudioSystem.Install(host.Host));
             Assert.Same(custom, AudioSystem.Install(host.Host, custom));
             Assert.Throws<InvalidOperationException>(() => AudioSystem.Install(host.Host, new SilentAudioBackend()));
-            Assert.Single(host.Host.GetSystems(FrameStage.Input));
+            Assert.Single(host.Host.GetSystems(FrameStage.Input), s => host.Host.EngineSystemOf(s) == EngineSystem.Audio);
         }
 
         using var plain = new GameHost(new GameHostOptions { Clock = new ManualClock() });

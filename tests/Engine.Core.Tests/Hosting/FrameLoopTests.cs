@@ -50,7 +50,7 @@ public sealed class FrameLoopTests : EngineTest
 
         Host.RunFrames(2);
         Assert.Equal(["first", "last", "first", "last"], TakeJournal());
-        Assert.Equal(3, Host.Host.GetSystems(FrameStage.Layout).Count);
+        Assert.Equal(3, Host.Host.GetSystems(FrameStage.Layout).Count(s => Host.Host.EngineSystemOf(s) is null));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Engine;
 using Engine.Storage;
 using Engine.Testing;
 using Engine.UI;
+using Game.Desktop;
 using Game.Desktop.UiKit;
 
 namespace Game.SmokeTests.UiKit;
@@ -20,8 +21,7 @@ public sealed class UiKitSceneTests : IDisposable
     public UiKitSceneTests()
     {
         _store = Prefs.Store;
-        _host.Scenes.Register(UiKitScene.Name, UiKitScene.Build);
-        _host.Scenes.LoadScene(UiKitScene.Name);
+        CompositionRoot.Start(_host.Host, UiKitScene.Name);
         _host.RunFrame();
         Currency = _host.FindComponent<CurrencyDemo>()!;
         Bar = _host.FindComponent<TabsDemoBar>()!;

@@ -1,6 +1,7 @@
 using Dravolt.Windows;
 using Engine.Testing;
 using Engine.UI;
+using Game.Desktop;
 using Game.Desktop.WindowsDemo;
 
 namespace Game.SmokeTests.WindowsDemo;
@@ -14,8 +15,7 @@ public sealed class WindowsDemoSceneTests : IDisposable
 
     public WindowsDemoSceneTests()
     {
-        _host.Scenes.Register(WindowsDemoScene.Name, WindowsDemoScene.Build);
-        _host.Scenes.LoadScene(WindowsDemoScene.Name);
+        CompositionRoot.Start(_host.Host, WindowsDemoScene.Name);
         _host.RunFrames(WindowsDemoScene.AutoOpenFrame + 60);
         Manager = _host.FindComponent<WindowsManager>()!;
     }

@@ -7,27 +7,9 @@ using Engine.UI;
 
 namespace Game.Tests.Shell;
 
-/// <summary>The shell's built-in templates, each built headlessly from the asset registry.</summary>
+/// <summary>The shell's window manager template (every table entry is built by <see cref="TemplateTablesTests"/>).</summary>
 public sealed class ShellTemplatesTests
 {
-    public static TheoryData<string> Paths => [.. ShellTemplates.Paths];
-
-    [Theory]
-    [MemberData(nameof(Paths))]
-    public void Every_registered_template_builds_and_runs(string path)
-    {
-        using var host = new HeadlessHost();
-        ShellTemplates.Register(host.Host.Assets);
-
-        var template = Engine.Assets.Resources.Load<Template>(path);
-        Assert.NotNull(template);
-        var root = EngineObject.Instantiate(template);
-        host.RunFrames(3);
-
-        Assert.True(root.ActiveInHierarchy);
-        Assert.NotEmpty(root.GetComponentsInChildren<Component>());
-    }
-
     [Fact]
     public void The_window_manager_template_starts_with_its_layer_off_above_the_scene_ui()
     {

@@ -12,23 +12,26 @@ internal interface IAnimatedComponent
 
 /// <summary>
 /// Advances animation players and particle emitters in the <see cref="FrameStage.Animation"/> stage (after
-/// routines and tweens, before layout and mesh rebuilds), in the order they were enabled.
+/// routines and tweens, before layout and mesh rebuilds), in the order they were enabled. Every host installs it
+/// when it is made (<see cref="EngineServices.Install"/>), ahead of the plug-in animation systems.
 /// </summary>
 internal sealed class UiAnimationSystem
 {
     private readonly List<IAnimatedComponent> _items = [];
     private readonly List<IAnimatedComponent> _scratch = [];
 
-    public static UiAnimationSystem For(GameHost host)
-    {
-        if (host.Services.TryGet<UiAnimationSystem>(out var system))
-        {
-            return system;
-        }
+    /// <summary>The host's animation system, which the host installed when it was made.</summary>
+    public static UiAnimationSystem For(GameHost host) =>
+        host.Services.TryGet<UiAnimationSystem>(out var system)
+            ? system
+            : throw new InvalidOperationException(EngineServices.Missing(nameof(UiAnimationSystem)));
 
-        system = new UiAnimationSystem();
+    /// <summary>Makes the host's animation system and puts it in its place of the animation stage.</summary>
+    internal static UiAnimationSystem Create(GameHost host)
+    {
+        var system = new UiAnimationSystem();
         host.Services.Add(system);
-        host.AddSystem(FrameStage.Animation, system.Run);
+        host.AddEngineSystem(EngineSystem.UiAnimation, new DelegateFrameSystem(FrameStage.Animation, system.Run));
         return system;
     }
 

@@ -8,8 +8,8 @@ namespace Engine.UI;
 /// <summary>
 /// The UI of one host: a <see cref="FrameStage.Layout"/> system that follows the renderer's canvas size, resolves
 /// rects, runs queued layout rebuilds and rebuilds dirty meshes, and a <see cref="FrameStage.Draw"/> system that
-/// draws the canvases. It installs itself the first time a UI component is made on a host (or with
-/// <see cref="Install"/>) and lives in the host's <see cref="GameHost.Services"/>.
+/// draws the canvases. Every host installs it when it is made (<see cref="EngineServices.Install"/>); it lives in the
+/// host's <see cref="GameHost.Services"/>.
 /// </summary>
 /// <remarks>
 /// Draw order: root canvases and nested canvases with <see cref="Canvas.OverrideSorting"/>, by
@@ -66,28 +66,33 @@ public sealed class UiSystem
     /// <summary>The enabled canvases in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    /// <summary>Installs the UI systems on a host (once; later calls return the same system).</summary>
-    public static UiSystem Install(GameHost host) => For(host);
+    /// <summary>Installs the engine's services on a host (see <see cref="EngineServices.Install"/>) and returns its UI system.</summary>
+    public static UiSystem Install(GameHost host)
+    {
+        EngineServices.Install(host);
+        return For(host);
+    }
 
-    /// <summary>The UI of the current host, installed on first use.</summary>
+    /// <summary>The UI of the current host.</summary>
     public static UiSystem Current => For(GameHost.RequireCurrent());
 
-    /// <summary>The host's UI system, installed on first use.</summary>
+    /// <summary>The host's UI system, which the host installed when it was made.</summary>
+    /// <exception cref="InvalidOperationException">The host has none (<see cref="EngineServices.Install"/> did not run).</exception>
     public static UiSystem For(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (host.Services.TryGet<UiSystem>(out var system))
-        {
-            return system;
-        }
+        return host.Services.TryGet<UiSystem>(out var system)
+            ? system
+            : throw new InvalidOperationException(EngineServices.Missing(nameof(UiSystem)));
+    }
 
-        system = new UiSystem(host);
+    /// <summary>Makes the host's UI system and puts its layout and draw systems in their places.</summary>
+    internal static UiSystem Create(GameHost host)
+    {
+        var system = new UiSystem(host);
         host.Services.Add(system);
-        host.AddSystem(FrameStage.Layout, system.RunLayoutStage);
-        host.AddSystem(FrameStage.Draw, system.RunDrawStage);
-
-        // Pointer routing comes with the UI, so any component with a handler interface gets its events.
-        EventSystem.For(host);
+        host.AddEngineSystem(EngineSystem.UiLayout, new DelegateFrameSystem(FrameStage.Layout, system.RunLayoutStage));
+        host.AddEngineSystem(EngineSystem.UiDraw, new DelegateFrameSystem(FrameStage.Draw, system.RunDrawStage));
         return system;
     }
 

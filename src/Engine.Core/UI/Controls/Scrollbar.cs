@@ -24,7 +24,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     private int _steps;
     private ScrollbarDirection _direction;
     private RectTransform? _handleRect;
-    private Vector2 _grabOffset;
+    private readonly HandleDrag _drag = new();
 
     public UiEvent<float> OnValueChanged { get; } = new();
 
@@ -98,10 +98,8 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         }
 
         // The handle keeps the point where it was grabbed; a press on the track brings the handle under the pointer.
-        _grabOffset = Vector2.Zero;
-        if (_handleRect is { } handle && CanvasPoint.TryToLocal(handle, eventData.Position, out var local) && handle.Rect.Contains(local))
+        if (_handleRect?.Parent is RectTransform track && _drag.Press(track, _handleRect, Axis, eventData.Position))
         {
-            _grabOffset = local - handle.Rect.Center;
             return;
         }
 
@@ -160,24 +158,10 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
 
     private void SetFromPointer(Vector2 canvasPoint)
     {
-        if (_handleRect?.Parent is not RectTransform track || !CanvasPoint.TryToLocal(track, canvasPoint, out var local))
+        if (_handleRect?.Parent is RectTransform track && _drag.ValueAt(track, Axis, _size, Reversed, canvasPoint) is { } t)
         {
-            return;
+            Value = t;
         }
-
-        var axis = Axis;
-        var rect = track.Rect;
-        var length = axis == 0 ? rect.Width : rect.Height;
-        var free = length * (1f - _size);
-        if (free <= 0f)
-        {
-            return;
-        }
-
-        // Where the handle's start would be with its centre (less the grab offset) under the pointer.
-        var centre = axis == 0 ? local.X - _grabOffset.X - rect.X : local.Y - _grabOffset.Y - rect.Y;
-        var t = Math.Clamp((centre - (length * _size / 2f)) / free, 0f, 1f);
-        Value = Reversed ? 1f - t : t;
     }
 
     private void UpdateVisuals()

@@ -26,7 +26,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     private SliderDirection _direction;
     private RectTransform? _fillRect;
     private RectTransform? _handleRect;
-    private Vector2 _grabOffset;
+    private readonly HandleDrag _drag = new();
 
     public UiEvent<float> OnValueChanged { get; } = new();
 
@@ -114,6 +114,9 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     private bool Reversed => _direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
 
+    /// <summary>The rect presses are read in: the handle's parent, else the fill's.</summary>
+    private RectTransform? TrackArea => _handleRect?.Parent as RectTransform ?? _fillRect?.Parent as RectTransform;
+
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
     public override void OnPointerDown(PointerEventData eventData)
@@ -126,10 +129,9 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         }
 
         // Grabbing the handle keeps it where it was grabbed; a press elsewhere moves it under the pointer.
-        _grabOffset = Vector2.Zero;
-        if (_handleRect is { } handle && CanvasPoint.TryToLocal(handle, eventData.Position, out var local) && handle.Rect.Contains(local))
+        if (TrackArea is { } area)
         {
-            _grabOffset = local - handle.Rect.Center;
+            _drag.Press(area, _handleRect, Axis, eventData.Position);
         }
 
         SetFromPointer(eventData.Position);
@@ -195,23 +197,10 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     private void SetFromPointer(Vector2 canvasPoint)
     {
-        var area = _handleRect?.Parent as RectTransform ?? _fillRect?.Parent as RectTransform;
-        if (area is null || !CanvasPoint.TryToLocal(area, canvasPoint, out var local))
+        if (TrackArea is { } area && _drag.ValueAt(area, Axis, 0f, Reversed, canvasPoint) is { } t)
         {
-            return;
+            NormalizedValue = t;
         }
-
-        var rect = area.Rect;
-        var axis = Axis;
-        var length = axis == 0 ? rect.Width : rect.Height;
-        if (length <= 0f)
-        {
-            return;
-        }
-
-        var along = axis == 0 ? local.X - _grabOffset.X - rect.X : local.Y - _grabOffset.Y - rect.Y;
-        var t = Math.Clamp(along / length, 0f, 1f);
-        NormalizedValue = Reversed ? 1f - t : t;
     }
 
     private void UpdateVisuals()

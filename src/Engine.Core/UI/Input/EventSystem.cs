@@ -18,8 +18,8 @@ namespace Engine.UI;
 /// <see cref="DragThreshold"/> from where it went down: the drag handler gets begin, drag and end, the click is
 /// cancelled and the pressed element (when it is not the drag handler) gets its release at once. Escape raises
 /// <see cref="BackPressed"/> once per press (key repeats do not count).</para>
-/// <para>It installs itself with the first control made on a host, or with <see cref="Install"/>, and lives in the
-/// host's <see cref="GameHost.Services"/>.</para>
+/// <para>Every host installs it when it is made (<see cref="EngineServices.Install"/>); it lives in the host's
+/// <see cref="GameHost.Services"/>.</para>
 /// </remarks>
 public sealed class EventSystem
 {
@@ -50,7 +50,7 @@ public sealed class EventSystem
     /// <summary>Raised on every press before any handler sees it (the data names the hit object as <see cref="PointerEventData.RawPointerPress"/>).</summary>
     public event Action<PointerEventData>? PointerPressed;
 
-    /// <summary>The event system of the current host, installed on first use.</summary>
+    /// <summary>The event system of the current host.</summary>
     public static EventSystem Current => For(GameHost.RequireCurrent());
 
     /// <summary>The one pointer's state.</summary>
@@ -109,21 +109,29 @@ public sealed class EventSystem
     /// <summary>The selected object (the last selectable pressed); a press on anything else clears it.</summary>
     public GameObject? CurrentSelectedGameObject => _selected is { IsDestroyed: false } ? _selected : null;
 
-    /// <summary>Installs input routing on a host (once; later calls return the same system).</summary>
-    public static EventSystem Install(GameHost host) => For(host);
+    /// <summary>Installs the engine's services on a host (see <see cref="EngineServices.Install"/>) and returns its event system.</summary>
+    public static EventSystem Install(GameHost host)
+    {
+        EngineServices.Install(host);
+        return For(host);
+    }
 
-    /// <summary>The host's event system, installed on first use.</summary>
+    /// <summary>The host's event system, which the host installed when it was made.</summary>
+    /// <exception cref="InvalidOperationException">The host has none (<see cref="EngineServices.Install"/> did not run).</exception>
     public static EventSystem For(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (host.Services.TryGet<EventSystem>(out var system))
-        {
-            return system;
-        }
+        return host.Services.TryGet<EventSystem>(out var system)
+            ? system
+            : throw new InvalidOperationException(EngineServices.Missing(nameof(EventSystem)));
+    }
 
-        system = new EventSystem(host);
+    /// <summary>Makes the host's event system and puts its input system in its place.</summary>
+    internal static EventSystem Create(GameHost host)
+    {
+        var system = new EventSystem(host);
         host.Services.Add(system);
-        host.AddSystem(FrameStage.Input, system.RunInputStage);
+        host.AddEngineSystem(EngineSystem.UiInput, new DelegateFrameSystem(FrameStage.Input, system.RunInputStage));
         return system;
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Input;
 using Engine.Text;
@@ -6,23 +5,26 @@ using Engine.Text;
 namespace Engine.UI;
 
 /// <summary>
-/// A single-line text input. While focused it reads the backend's <see cref="InputFrame"/> each frame: typed
-/// characters (through <see cref="CharacterLimit"/> and the validation of <see cref="ContentType"/> or
+/// A single-line text input. While focused it reads the keyboard of the backend's <see cref="InputFrame"/> each
+/// frame: typed characters (through <see cref="CharacterLimit"/> and the validation of <see cref="ContentType"/> or
 /// <see cref="Validator"/>), Backspace, Delete, Left, Right, Home and End (with Shift to select), Ctrl+A/C/X/V,
-/// Enter (submit) and Escape (back to the text it had when focused). The text shows in <see cref="TextComponent"/>,
-/// <see cref="Placeholder"/> while it is empty; a caret (blinking on unscaled time) and the selection are drawn by
+/// Enter (submit) and Escape (back to the text it had when focused); the editing rules are those of its
+/// <see cref="TextEditBuffer"/>. The text shows in <see cref="TextComponent"/>, <see cref="Placeholder"/> while it
+/// is empty; a caret (blinking on unscaled time) and the selection are drawn by
 /// two <see cref="InputCaret"/> graphics made next to the text label. Build one with <see cref="Create"/>.
 /// </summary>
 /// <remarks>
-/// One field is focused at a time (per host). A pointer press on the field focuses it (and places the caret on a
-/// focused field, Shift extending the selection, a drag selecting); a press elsewhere ends the editing. Input
-/// routing can instead call <see cref="Focus(Vector2)"/> and turn <see cref="HandlesPointer"/> off.
+/// One field is focused at a time (per host); while it handles the pointer, the focused field is the
+/// <see cref="EventSystem"/>'s selected object. The pointer comes through the event system's handlers: a press on
+/// the field focuses it (and places the caret on a focused field, Shift extending the selection, a drag selecting);
+/// a press elsewhere deselects it, which ends the editing. Input routing can instead call
+/// <see cref="Focus(Vector2)"/> and turn <see cref="HandlesPointer"/> off.
 /// </remarks>
-public sealed class InputField : UIBehaviour
+public sealed class InputField : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IInitializePotentialDragHandler,
+    IDragHandler, ISelectHandler, IDeselectHandler, IEventFilter
 {
-    private readonly List<RaycastResult> _hits = [];
     private readonly List<Rect> _rects = [];
-    private string _text = "";
+    private readonly TextEditBuffer _buffer = new();
     private string _originalText = "";
     private Label? _textComponent;
     private Label? _placeholder;
@@ -32,15 +34,17 @@ public sealed class InputField : UIBehaviour
     private InputCaret? _selectionGraphic;
     [Cloned]
     private Vector2 _textPosition;
-    private int _caret;
-    private int _anchor;
     private bool _focused;
     private bool _dragging;
     private float _scroll;
     private double _blinkStart;
-    private int _characterLimit;
     private Color _caretColor = new(0.2f, 0.2f, 0.2f);
     private Color _selectionColor = new(0.66f, 0.81f, 1f, 0.75f);
+
+    public InputField()
+    {
+        EventSystem.For(Host);
+    }
 
     /// <summary>After every change of the text (each typed character, a paste, a deletion), with the new text.</summary>
     public event Action<string>? OnValueChanged;
@@ -57,24 +61,32 @@ public sealed class InputField : UIBehaviour
     /// <summary>The text. Setting it applies the limit and the validation, and raises <see cref="OnValueChanged"/> when it changed.</summary>
     public string Text
     {
-        get => _text;
+        get => _buffer.Text;
         set => SetText(value, notify: true);
     }
 
     /// <summary>Characters allowed (UTF-16 units); 0 for no limit.</summary>
     public int CharacterLimit
     {
-        get => _characterLimit;
-        set => _characterLimit = Math.Max(0, value);
+        get => _buffer.CharacterLimit;
+        set => _buffer.CharacterLimit = value;
     }
 
-    public ContentType ContentType { get; set; }
+    public ContentType ContentType
+    {
+        get => _buffer.ContentType;
+        set => _buffer.ContentType = value;
+    }
 
     /// <summary>
     /// Decides each typed character instead of <see cref="ContentType"/>: gets the text (without the selection that
     /// the character replaces), the index it goes to and the character; returns the character to insert or '\0'.
     /// </summary>
-    public Func<string, int, char, char>? Validator { get; set; }
+    public Func<string, int, char, char>? Validator
+    {
+        get => _buffer.Validator;
+        set => _buffer.Validator = value;
+    }
 
     /// <summary>The label that shows the text (rich text and wrapping are turned off on it).</summary>
     public Label? TextComponent
@@ -129,7 +141,11 @@ public sealed class InputField : UIBehaviour
     /// <summary>Focusing selects the whole text (on by default), so typing replaces it.</summary>
     public bool SelectAllOnFocus { get; set; } = true;
 
-    /// <summary>The field handles pointer presses itself (on by default).</summary>
+    /// <summary>
+    /// The field takes the pointer from the event system (on by default): presses and drags on it, and the end of
+    /// editing when something else is pressed or selected. Off, input routing calls <see cref="Focus(Vector2)"/> and
+    /// <see cref="Deselect"/> itself.
+    /// </summary>
     public bool HandlesPointer { get; set; } = true;
 
     public Color CaretColor
@@ -166,10 +182,10 @@ public sealed class InputField : UIBehaviour
     /// <summary>The caret's index in the text (the moving end of the selection).</summary>
     public int CaretPosition
     {
-        get => _caret;
+        get => _buffer.Caret;
         set
         {
-            _caret = _anchor = Math.Clamp(value, 0, _text.Length);
+            _buffer.SetCaret(value);
             CaretMoved();
         }
     }
@@ -177,24 +193,24 @@ public sealed class InputField : UIBehaviour
     /// <summary>The fixed end of the selection; equal to <see cref="CaretPosition"/> when nothing is selected.</summary>
     public int SelectionAnchorPosition
     {
-        get => _anchor;
+        get => _buffer.Anchor;
         set
         {
-            _anchor = Math.Clamp(value, 0, _text.Length);
+            _buffer.SetAnchor(value);
             CaretMoved();
         }
     }
 
-    public int SelectionStart => Math.Min(_caret, _anchor);
+    public int SelectionStart => _buffer.SelectionStart;
 
-    public int SelectionEnd => Math.Max(_caret, _anchor);
+    public int SelectionEnd => _buffer.SelectionEnd;
 
-    public bool HasSelection => _caret != _anchor;
+    public bool HasSelection => _buffer.HasSelection;
 
-    public string SelectedText => _text[SelectionStart..SelectionEnd];
+    public string SelectedText => _buffer.SelectedText;
 
     /// <summary>Where the caret stands in the text label's local space (no width, the line's height).</summary>
-    public Rect CaretRect => _textComponent?.GetCaretRect(_caret) ?? default;
+    public Rect CaretRect => _textComponent?.GetCaretRect(_buffer.Caret) ?? default;
 
     /// <summary>Whether the caret is drawn this frame (focused, nothing selected, in the on phase of the blink).</summary>
     public bool IsCaretVisible => _caretGraphic is not null && _caretGraphic.Color.A > 0 && _focused && !HasSelection;
@@ -257,7 +273,7 @@ public sealed class InputField : UIBehaviour
         }
     }
 
-    /// <summary>Starts editing: the field takes the focus from any other field.</summary>
+    /// <summary>Starts editing: the field takes the focus from any other field and becomes the selected object.</summary>
     public void Select()
     {
         if (_focused || !Interactable || !IsActiveAndEnabled)
@@ -273,10 +289,18 @@ public sealed class InputField : UIBehaviour
 
         state.Field = this;
         _focused = true;
-        _originalText = _text;
-        _caret = _text.Length;
-        _anchor = SelectAllOnFocus ? 0 : _caret;
+        _originalText = Text;
+        _buffer.MoveToEnd(extend: false);
+        if (SelectAllOnFocus)
+        {
+            _buffer.SelectAll();
+        }
+
         CaretMoved();
+        if (HandlesPointer)
+        {
+            EventSystem.For(Host).SetSelectedGameObject(GameObject);
+        }
     }
 
     /// <summary>Ends editing and raises <see cref="OnEndEdit"/>.</summary>
@@ -294,35 +318,79 @@ public sealed class InputField : UIBehaviour
             state.Field = null;
         }
 
-        _anchor = _caret;
+        if (Host.Services.TryGet<EventSystem>(out var events) && ReferenceEquals(events.CurrentSelectedGameObject, GameObject))
+        {
+            events.SetSelectedGameObject(null);
+        }
+
+        _buffer.Collapse();
         Refresh();
-        GameHost.RaiseEach(OnEndEdit, _text, Name);
+        GameHost.RaiseEach(OnEndEdit, Text, Name);
     }
 
     public void SelectAll()
     {
-        _anchor = 0;
-        _caret = _text.Length;
+        _buffer.SelectAll();
         CaretMoved();
     }
+
+    /// <summary>A press on the field: focuses it, or on a focused field puts the caret there (Shift extends the selection).</summary>
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (!_focused)
+        {
+            Focus(eventData.Position);
+        }
+        else if (_textComponent is not null)
+        {
+            _buffer.MoveCaret(_textComponent.GetCharacterIndexAt(eventData.Position), extend: Host.Backend?.Input.Shift == true);
+            CaretMoved();
+        }
+
+        _dragging = _focused;
+    }
+
+    public void OnPointerUp(PointerEventData eventData) => _dragging = false;
+
+    /// <summary>Selecting follows the pointer at once, without a threshold.</summary>
+    public void OnInitializePotentialDrag(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        eventData.UseDragThreshold = false;
+    }
+
+    /// <summary>A drag from a press on the field moves the caret under the pointer, the anchor staying: it selects.</summary>
+    public void OnDrag(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (_dragging && _textComponent is not null)
+        {
+            _buffer.MoveCaret(_textComponent.GetCharacterIndexAt(eventData.Position), extend: true);
+            CaretMoved();
+        }
+    }
+
+    /// <summary>Becoming the selected object (through the event system) focuses the field.</summary>
+    public void OnSelect() => Select();
+
+    /// <summary>Another object selected, or a press elsewhere: editing ends.</summary>
+    public void OnDeselect() => Deselect();
+
+    /// <summary>
+    /// Events come only while <see cref="HandlesPointer"/> is on, and drags only during a press that focused the
+    /// field (so a field that cannot be focused leaves them to a scroll view around it).
+    /// </summary>
+    public bool HandlesEvent(Type handlerType) =>
+        HandlesPointer && (_dragging || (handlerType != typeof(IDragHandler) && handlerType != typeof(IInitializePotentialDragHandler)));
 
     protected override void OnDisable() => Deselect();
 
     protected override void Update()
     {
-        var input = Host.Backend?.Input;
-        if (input is not null)
+        if (Host.Backend?.Input is { } input && _focused)
         {
-            if (HandlesPointer)
-            {
-                HandlePointerEvents(input);
-            }
-
-            if (_focused)
-            {
-                TypeChars(input.TypedChars);
-            }
-
+            TypeChars(input.TypedChars);
             if (_focused)
             {
                 HandleKeys(input);
@@ -343,72 +411,6 @@ public sealed class InputField : UIBehaviour
         return state;
     }
 
-    private static int NextBoundary(string text, int index) =>
-        index >= text.Length ? text.Length : index + Math.Max(1, StringInfo.GetNextTextElementLength(text, index));
-
-    private static int PreviousBoundary(string text, int index)
-    {
-        var at = 0;
-        while (at < index)
-        {
-            var next = NextBoundary(text, at);
-            if (next >= index)
-            {
-                break;
-            }
-
-            at = next;
-        }
-
-        return Math.Min(at, index);
-    }
-
-    private void HandlePointerEvents(InputFrame input)
-    {
-        var events = input.PointerEvents;
-        for (var i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            switch (e.Kind)
-            {
-                case PointerEventKind.Down when HitsField(e.Position):
-                    if (!_focused)
-                    {
-                        Focus(e.Position);
-                    }
-                    else if (_textComponent is not null)
-                    {
-                        _caret = _textComponent.GetCharacterIndexAt(e.Position);
-                        if (!input.Shift)
-                        {
-                            _anchor = _caret;
-                        }
-
-                        CaretMoved();
-                    }
-
-                    _dragging = _focused;
-                    break;
-                case PointerEventKind.Down:
-                    Deselect();
-                    break;
-                case PointerEventKind.Move when _dragging && _textComponent is not null:
-                    _caret = _textComponent.GetCharacterIndexAt(e.Position);
-                    CaretMoved();
-                    break;
-                case PointerEventKind.Up:
-                    _dragging = false;
-                    break;
-            }
-        }
-    }
-
-    private bool HitsField(Vector2 point)
-    {
-        UiSystem.For(Host).RaycastAll(point, _hits);
-        return _hits.Count > 0 && _hits[0].GameObject.Transform.IsChildOf(Transform);
-    }
-
     private void TypeChars(IReadOnlyList<char> chars)
     {
         for (var i = 0; i < chars.Count && _focused; i++)
@@ -416,12 +418,12 @@ public sealed class InputField : UIBehaviour
             var c = chars[i];
             if (char.IsHighSurrogate(c) && i + 1 < chars.Count && char.IsLowSurrogate(chars[i + 1]))
             {
-                Insert(string.Concat(c, chars[i + 1]));
+                Edited(_buffer.Insert(string.Concat(c, chars[i + 1])));
                 i++;
             }
             else if (!char.IsSurrogate(c))
             {
-                Insert(c.ToString());
+                Edited(_buffer.Insert(c.ToString()));
             }
         }
     }
@@ -435,40 +437,26 @@ public sealed class InputField : UIBehaviour
             switch (keys[i])
             {
                 case Key.Backspace:
-                    if (HasSelection)
-                    {
-                        Replace(SelectionStart, SelectionEnd, "");
-                    }
-                    else if (_caret > 0)
-                    {
-                        var start = _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) && char.IsHighSurrogate(_text[_caret - 2]) ? _caret - 2 : _caret - 1;
-                        Replace(start, _caret, "");
-                    }
-
+                    Edited(_buffer.DeleteBackward());
                     break;
                 case Key.Delete:
-                    if (HasSelection)
-                    {
-                        Replace(SelectionStart, SelectionEnd, "");
-                    }
-                    else if (_caret < _text.Length)
-                    {
-                        var end = _caret + 1 < _text.Length && char.IsHighSurrogate(_text[_caret]) && char.IsLowSurrogate(_text[_caret + 1]) ? _caret + 2 : _caret + 1;
-                        Replace(_caret, end, "");
-                    }
-
+                    Edited(_buffer.DeleteForward());
                     break;
                 case Key.Left:
-                    MoveCaret(HasSelection && !shift ? SelectionStart : PreviousBoundary(_text, _caret), shift);
+                    _buffer.MoveLeft(shift);
+                    CaretMoved();
                     break;
                 case Key.Right:
-                    MoveCaret(HasSelection && !shift ? SelectionEnd : NextBoundary(_text, _caret), shift);
+                    _buffer.MoveRight(shift);
+                    CaretMoved();
                     break;
                 case Key.Home or Key.Up:
-                    MoveCaret(0, shift);
+                    _buffer.MoveToStart(shift);
+                    CaretMoved();
                     break;
                 case Key.End or Key.Down:
-                    MoveCaret(_text.Length, shift);
+                    _buffer.MoveToEnd(shift);
+                    CaretMoved();
                     break;
                 case Key.A when input.Ctrl:
                     SelectAll();
@@ -478,13 +466,13 @@ public sealed class InputField : UIBehaviour
                     break;
                 case Key.X when input.Ctrl && HasSelection:
                     Clipboard.Text = SelectedText;
-                    Replace(SelectionStart, SelectionEnd, "");
+                    Edited(_buffer.DeleteSelection());
                     break;
                 case Key.V when input.Ctrl:
-                    Insert(Clipboard.Text);
+                    Edited(_buffer.Insert(Clipboard.Text));
                     break;
                 case Key.Enter:
-                    GameHost.RaiseEach(OnSubmit, _text, Name);
+                    GameHost.RaiseEach(OnSubmit, Text, Name);
                     Deselect();
                     break;
                 case Key.Escape:
@@ -495,102 +483,29 @@ public sealed class InputField : UIBehaviour
         }
     }
 
-    private void MoveCaret(int index, bool extend)
+    /// <summary>After an edit of the buffer: shows the text and raises <see cref="OnValueChanged"/> when it changed.</summary>
+    private void Edited(bool changed)
     {
-        _caret = Math.Clamp(index, 0, _text.Length);
-        if (!extend)
-        {
-            _anchor = _caret;
-        }
-
-        CaretMoved();
-    }
-
-    /// <summary>Types <paramref name="input"/> over the selection: each character validated, up to the limit; one change.</summary>
-    private void Insert(string input)
-    {
-        var start = SelectionStart;
-        var rest = _text.Remove(start, SelectionEnd - start);
-        var accepted = Filter(rest, start, input);
-        if (accepted.Length == 0)
+        if (!changed)
         {
             return;
         }
 
-        Replace(start, SelectionEnd, accepted);
-    }
-
-    /// <summary>The characters of <paramref name="input"/> that may go into <paramref name="text"/> at <paramref name="index"/>, as validated.</summary>
-    private string Filter(string text, int index, string input)
-    {
-        var room = _characterLimit > 0 ? _characterLimit - text.Length : int.MaxValue;
-        if (room <= 0 || input.Length == 0)
-        {
-            return "";
-        }
-
-        var result = new System.Text.StringBuilder();
-        for (var i = 0; i < input.Length; i++)
-        {
-            var pair = char.IsHighSurrogate(input[i]) && i + 1 < input.Length && char.IsLowSurrogate(input[i + 1]);
-            var length = pair ? 2 : 1;
-            if (result.Length + length > room)
-            {
-                break;
-            }
-
-            var current = result.Length == 0 ? text : text.Insert(index, result.ToString());
-            var at = index + result.Length;
-            var first = ValidateChar(current, at, input[i]);
-            var second = pair ? ValidateChar(current.Insert(at, first.ToString()), at + 1, input[i + 1]) : 'x';
-            if (first != '\0' && second != '\0' && (pair || !char.IsSurrogate(first)))
-            {
-                result.Append(first);
-                if (pair)
-                {
-                    result.Append(second);
-                }
-            }
-
-            i += length - 1;
-        }
-
-        return result.ToString();
-    }
-
-    private char ValidateChar(string text, int index, char c)
-    {
-        if (char.IsControl(c))
-        {
-            return '\0';
-        }
-
-        return Validator is { } validator ? validator(text, index, c) : InputValidation.Validate(ContentType, text, index, c);
-    }
-
-    private void Replace(int start, int end, string insert)
-    {
-        _text = string.Concat(_text.AsSpan(0, start), insert, _text.AsSpan(end));
-        _caret = _anchor = start + insert.Length;
         Refresh();
-        GameHost.RaiseEach(OnValueChanged, _text, Name);
+        GameHost.RaiseEach(OnValueChanged, Text, Name);
     }
 
     private void SetText(string? value, bool notify)
     {
-        var filtered = Filter("", 0, value ?? "");
-        if (filtered == _text)
+        if (!_buffer.SetText(value))
         {
             return;
         }
 
-        _text = filtered;
-        _caret = Math.Min(_caret, _text.Length);
-        _anchor = Math.Min(_anchor, _text.Length);
         Refresh();
         if (notify)
         {
-            GameHost.RaiseEach(OnValueChanged, _text, Name);
+            GameHost.RaiseEach(OnValueChanged, Text, Name);
         }
     }
 
@@ -607,12 +522,12 @@ public sealed class InputField : UIBehaviour
     {
         if (_textComponent is { IsDestroyed: false } label)
         {
-            label.Text = _text;
+            label.Text = _buffer.Text;
         }
 
         if (_placeholder is { IsDestroyed: false } hint)
         {
-            hint.Enabled = _text.Length == 0;
+            hint.Enabled = _buffer.Text.Length == 0;
         }
 
         _blinkStart = Host.Time.UnscaledTime;
@@ -641,9 +556,9 @@ public sealed class InputField : UIBehaviour
             var rect = label.RectTransform.Rect;
             var margin = label.Margin;
             float left = rect.XMin + margin.Left, right = rect.XMax - margin.Right;
-            var caret = label.GetCaretRect(_caret).X;
+            var caret = label.GetCaretRect(_buffer.Caret).X;
             var textLeft = label.GetCaretRect(0).X;
-            var textRight = label.GetCaretRect(_text.Length).X;
+            var textRight = label.GetCaretRect(_buffer.Text.Length).X;
             scroll = _scroll;
             if (caret - scroll > right)
             {
@@ -743,7 +658,7 @@ public sealed class InputField : UIBehaviour
         }
         else if (!HasSelection)
         {
-            var caret = label.GetCaretRect(_caret);
+            var caret = label.GetCaretRect(_buffer.Caret);
             var width = MathF.Max(CaretWidth, 0.5f);
             AddQuad(mesh, new Rect(caret.X - (width / 2f), caret.Y, width, caret.Height), toOverlay);
         }

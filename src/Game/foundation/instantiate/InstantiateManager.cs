@@ -52,20 +52,7 @@ public sealed class InstantiateManager : IInitializable
     public static void Inject(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
-        var scope = CurrentScope;
-        scope.Inject(component);
-        foreach (var marked in component.GameObject.GetComponentsInChildren<IAutoInjectable>())
-        {
-            if (ReferenceEquals(marked, component))
-            {
-                continue;
-            }
-
-            scope.Inject(marked);
-            InitializeObject(marked);
-        }
-
-        InitializeObject(component);
+        InjectFrom(CurrentScope, component);
     }
 
     public static T InstantiateAndInject<T>(Template template)
@@ -138,6 +125,18 @@ public sealed class InstantiateManager : IInitializable
         return copy;
     }
 
+    /// <summary>
+    /// Creates the object under <paramref name="parent"/> and fills it as <see cref="InstantiateAndInject{T}(Template, Transform?)"/>
+    /// does, from this helper's own scope: for services that were given the helper by injection.
+    /// </summary>
+    public T Create<T>(Template template, Transform? parent)
+        where T : Component
+    {
+        var component = FirstOf<T>(EngineObject.Instantiate(template, parent));
+        InjectFrom(_lifetimeScope, component);
+        return component;
+    }
+
     /// <summary>Creates a <typeparamref name="T"/>, injects and initialises it.</summary>
     public static T NewAndInject<T>()
         where T : new() => NewAndInject(() => new T());
@@ -163,10 +162,32 @@ public sealed class InstantiateManager : IInitializable
     private static T Injected<T>(GameObject root)
         where T : Component
     {
-        var component = root.GetComponentInChildren<T>(includeInactive: true)
-            ?? throw new InvalidOperationException($"[InstantiateManager] the template \"{root.Name}\" has no {typeof(T).Name}");
+        var component = FirstOf<T>(root);
         Inject(component);
         return component;
+    }
+
+    private static T FirstOf<T>(GameObject root)
+        where T : Component =>
+        root.GetComponentInChildren<T>(includeInactive: true)
+            ?? throw new InvalidOperationException($"[InstantiateManager] the template \"{root.Name}\" has no {typeof(T).Name}");
+
+    /// <summary>The component, then every active <see cref="IAutoInjectable"/> of its subtree, then the component's initialisation.</summary>
+    private static void InjectFrom(Scope scope, Component component)
+    {
+        scope.Inject(component);
+        foreach (var marked in component.GameObject.GetComponentsInChildren<IAutoInjectable>())
+        {
+            if (ReferenceEquals(marked, component))
+            {
+                continue;
+            }
+
+            scope.Inject(marked);
+            InitializeObject(marked);
+        }
+
+        InitializeObject(component);
     }
 
     private static void InitializeObject(object target)

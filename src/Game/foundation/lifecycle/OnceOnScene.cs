@@ -1,4 +1,3 @@
-using Dravolt.Ads;
 using Engine;
 using Engine.UI;
 using Platform.Device;
@@ -98,17 +97,17 @@ public sealed class OnceOnScene : Component
 
     private static void OnConsoleOpened()
     {
-        if (AdsManager.IsInited)
+        if (AdsHook.IsInited)
         {
-            AdsManager.SetBannerActive(false);
+            AdsHook.SetBannerActive(false);
         }
     }
 
     private static void OnConsoleClosed()
     {
-        if (AdsManager.IsInited)
+        if (AdsHook.IsInited)
         {
-            AdsManager.SetBannerActive(true);
+            AdsHook.SetBannerActive(true);
         }
     }
 }

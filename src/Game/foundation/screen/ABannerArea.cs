@@ -1,4 +1,4 @@
-using Dravolt.Ads;
+using Dravolt.Tools;
 using Engine;
 using Engine.Logging;
 
@@ -16,7 +16,7 @@ public abstract class ABannerArea : AScreenAreaAdapter
     /// <summary>Applies the banner's height now.</summary>
     public void UpdateBannerArea()
     {
-        _ = AdsManager.IsBannerEnabled;
+        _ = AdsHook.IsBannerEnabled;
         Apply();
     }
 
@@ -25,7 +25,7 @@ public abstract class ABannerArea : AScreenAreaAdapter
 
     /// <summary>The banner's height in units of the root canvas, as the installed ad controller computes it (0 without one).</summary>
     protected virtual float BannerHeight() =>
-        AdsManager.GetBannerHeight(RootRect.IsAlive() ? RootRect.Rect.Height : 0f);
+        AdsHook.GetBannerHeight(RootRect.IsAlive() ? RootRect.Rect.Height : 0f);
 
     /// <param name="bottom">The banner's height in canvas units.</param>
     protected abstract void ApplyBannerArea(float bottom);
@@ -39,7 +39,7 @@ public abstract class ABannerArea : AScreenAreaAdapter
         }
 
 
-        AdsManager.OnBannerEnableChange += AdsManagerOnBannerEnableChange;
+        AdsHook.OnBannerEnableChange += AdsManagerOnBannerEnableChange;
         _isSubscribed = true;
         Apply();
     }
@@ -51,7 +51,7 @@ public abstract class ABannerArea : AScreenAreaAdapter
         CanvasListener?.Remove(this);
         if (_isSubscribed)
         {
-            AdsManager.OnBannerEnableChange -= AdsManagerOnBannerEnableChange;
+            AdsHook.OnBannerEnableChange -= AdsManagerOnBannerEnableChange;
             _isSubscribed = false;
         }
     }

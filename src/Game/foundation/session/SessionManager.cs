@@ -1,4 +1,3 @@
-using Dravolt.Ads;
 using Engine;
 using Engine.Storage;
 
@@ -151,7 +150,7 @@ public sealed class SessionManager : Component
             return;
         }
 
-        if (AdsManager.IsInited && AdsManager.IsHideApplicationByAds)
+        if (AdsHook.IsInited && AdsHook.IsHideApplicationByAds)
         {
             return;
         }

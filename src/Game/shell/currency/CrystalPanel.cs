@@ -1,5 +1,4 @@
 using Client.Core;
-using Client.Shop;
 using Engine.DI;
 using Engine.UI;
 using UI;
@@ -12,7 +11,7 @@ public class CrystalPanel : CurrencyItemPanel
     /// <summary>The row of the panel.</summary>
     public HorizontalLayoutGroup? _horizontalLayoutGroup;
 
-    private ShopContainer? _shopContainer;
+    private ICurrencyShop? _shopContainer;
 
     /// <summary>Raised by a tap, before the shop opens.</summary>
     public event Action OnClickEvent = () => { };
@@ -21,7 +20,7 @@ public class CrystalPanel : CurrencyItemPanel
 
     /// <summary>Takes the currency facade the panel shows.</summary>
     [Inject]
-    public void Construct(ShopContainer shopContainer) => _shopContainer = shopContainer;
+    public void Construct(ICurrencyShop shopContainer) => _shopContainer = shopContainer;
 
     public override void UpdateView(CurrencyType type)
     {

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Client.Core;
-using Client.Managers;
-using Client.Shop;
 using Client.Views;
 using Dravolt.Tools;
 using Dravolt.Windows;
@@ -46,7 +44,7 @@ public class CurrencyItemPanel : Component, Dravolt.Tools.IObserver<CurrencyType
     public const float CountUpStep = 0.01f;
 
     private WindowsManager? _windowsManager;
-    private GameManager? _gameManager;
+    private IGameplayPause? _gameManager;
 
     /// <summary>Not read by the panels.</summary>
     public bool _isNeedPlusObject;
@@ -90,7 +88,7 @@ public class CurrencyItemPanel : Component, Dravolt.Tools.IObserver<CurrencyType
 
     /// <summary>Takes the window manager that opens the shop and the game controller that holds the gameplay.</summary>
     [Inject]
-    public void Construct(WindowsManager windowsManager, GameManager gameManager)
+    public void Construct(WindowsManager windowsManager, IGameplayPause gameManager)
     {
         _windowsManager = windowsManager;
         _gameManager = gameManager;
@@ -106,8 +104,7 @@ public class CurrencyItemPanel : Component, Dravolt.Tools.IObserver<CurrencyType
             return;
         }
 
-        var shop = _windowsManager.OpenWindow<ShopWindow>();
-        shop.Initialize(_placement, () =>
+        CurrencyShop.Current?.OpenShop(_windowsManager, _placement, () =>
         {
             _gameManager?.SetPauseGameplay(false);
             SetActiveInput(true);
@@ -152,7 +149,7 @@ public class CurrencyItemPanel : Component, Dravolt.Tools.IObserver<CurrencyType
         }
 
         var type = CurrencyType;
-        sequence.AppendCallback(() => ShopContainer.Instance?.UpdateVisible(type));
+        sequence.AppendCallback(() => CurrencyShop.Current?.UpdateVisible(type));
         return sequence.SetTarget(this);
     }
 
@@ -224,8 +221,8 @@ public class CurrencyItemPanel : Component, Dravolt.Tools.IObserver<CurrencyType
     {
         var (hours, minutes, seconds) = Parts(remaining);
         SetTimerText(hours >= 1
-            ? string.Format(CultureInfo.InvariantCulture, AppData.GetHoursFormat(), hours, minutes)
-            : string.Format(CultureInfo.InvariantCulture, AppData.GetMinutesFormat(), minutes, seconds));
+            ? string.Format(CultureInfo.InvariantCulture, CurrencyShop.Current?.GetHoursFormat() ?? "", hours, minutes)
+            : string.Format(CultureInfo.InvariantCulture, CurrencyShop.Current?.GetMinutesFormat() ?? "", minutes, seconds));
     }
 
     /// <summary>Writes the countdown to the next restore: hours:minutes:seconds from an hour on, else minutes:seconds.</summary>

@@ -1,5 +1,4 @@
 using Client.Core;
-using Dravolt;
 using Engine;
 using Engine.DI;
 using Engine.UI;
@@ -28,7 +27,7 @@ public class LivesPanel : CurrencyItemPanel
     /// <summary>The background while an unlimited period runs.</summary>
     public Color _infinityColor = Color.White;
 
-    private LivesController? _livesController;
+    private ILivesCounter? _livesController;
 
     private bool _isUpdatingEnabled = true;
     private bool _subscribed;
@@ -40,7 +39,7 @@ public class LivesPanel : CurrencyItemPanel
 
     /// <summary>Takes the lives the panel shows.</summary>
     [Inject]
-    public void Construct(LivesController livesController) => _livesController = livesController;
+    public void Construct(ILivesCounter livesController) => _livesController = livesController;
 
     public override void OnClick()
     {

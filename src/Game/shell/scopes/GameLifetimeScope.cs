@@ -9,10 +9,10 @@ namespace Dravolt.Scopes;
 
 /// <summary>
 /// The root scope: the screen service, the instantiation helper, the window manager and the pause relay, all single
-/// instances for the life of the run. Its object survives scene loads; a game's scope derives from it and adds its
-/// own registrations after these.
+/// instances for the life of the run. Its object survives scene loads; the game's subsystems add their registrations
+/// after these through installers (added before the object wakes), and a game's scope may derive from it.
 /// </summary>
-public class GameLifetimeScope : LifetimeScope
+public class GameLifetimeScope : InstalledLifetimeScope
 {
     public const string ApplicationPauseObjectName = "ApplicationPauseExecute";
 
@@ -30,6 +30,7 @@ public class GameLifetimeScope : LifetimeScope
             ?? throw new InvalidOperationException($"[GameLifetimeScope] the template \"{ShellTemplates.WindowsManagerPath}\" is not registered");
         builder.RegisterComponentInNewTemplate<WindowsManager>(template, dontDestroyOnLoad: true);
         builder.RegisterComponentOnNewObject<ApplicationPauseExecute>(ApplicationPauseObjectName, dontDestroyOnLoad: true);
+        RunInstallers(builder);
         base.Configure(builder);
     }
 }

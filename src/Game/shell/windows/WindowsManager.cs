@@ -1,8 +1,8 @@
-using Dravolt.Ads;
 using Dravolt.Tools;
 using Dravolt.Tools.Extensions;
 using Engine;
 using Engine.Assets;
+using Engine.DI;
 using Engine.Logging;
 using Engine.Tweens;
 using Engine.UI;
@@ -13,11 +13,15 @@ namespace Dravolt.Windows;
 /// The one window stack of the application. It finds or creates windows by type (filling their dependencies from
 /// the current scope), keeps them for reuse unless they are destroyed after closing, shows and hides them with
 /// their own animations, orders the open ones by canvas sorting order and dims everything beneath the topmost one
-/// with one shared shadow. On every show and hide it tells the ad layer whether the topmost window allows the banner.
+/// with one shared shadow. On every show and hide it tells the scope's <see cref="IWindowBannerRule"/> whether the
+/// topmost window allows the banner.
 /// </summary>
 /// <remarks>
+/// A show and a hide are each one list of steps, played by a sequence or applied at once (<see cref="WindowSteps"/>).
 /// Animated operations build a sequence and return it; it starts by itself on the next frame unless the caller nests
-/// it in a sequence of its own. Public fields with a leading underscore are template settings.
+/// it in a sequence of its own. Public fields with a leading underscore are template settings; the scope that builds
+/// the manager gives it the instantiation helper, the asset registry (the host's when the scope has none) and the
+/// banner rule (none when the scope has none).
 /// </remarks>
 public sealed class WindowsManager : Component
 {
@@ -54,6 +58,9 @@ public sealed class WindowsManager : Component
     private Canvas? _shadowCanvas;
     private Sequence? _showTween;
     private Sequence? _hideTween;
+    private InstantiateManager? _instantiateManager;
+    private AssetRegistry? _assets;
+    private IWindowBannerRule _bannerRule = new NoWindowBannerRule();
 
     /// <summary>Raised when an animated show completes, with the window's <see cref="BaseWindow.UseActivity"/>.</summary>
     public event Action<bool> OnOpenWindow = _ => { };
@@ -109,7 +116,9 @@ public sealed class WindowsManager : Component
 
         var template = FindTemplate<T>(name);
         var parent = _mainCanvas?.Transform ?? Transform;
-        var window = InstantiateManager.InstantiateAndInject<T>(template.Template, parent, worldPositionStays: false);
+        var instantiate = _instantiateManager
+            ?? throw new InvalidOperationException("[WindowsManager] the manager was not built by a scope with an InstantiateManager");
+        var window = instantiate.Create<T>(template.Template, parent);
         window.InitializeWindow(this);
         if (!window.IsDestroyAfterClose)
         {
@@ -139,44 +148,13 @@ public sealed class WindowsManager : Component
     }
 
     /// <summary>Shows the window with its animation and puts it on top of the stack; nothing when it already is on top.</summary>
-    public Sequence ShowWindow(BaseWindow? window)
-    {
-        if (window is null || (_windows.Count > 0 && ReferenceEquals(window, TopWindow)))
-        {
-            return Tween.Sequence();
-        }
-
-        var sequence = Show(window);
-        _windows.Remove(window);
-        _windows.Add(window);
-        return sequence;
-    }
+    public Sequence ShowWindow(BaseWindow? window) => PutOnTop(window, animated: true)?.Sequence ?? Tween.Sequence();
 
     /// <summary>Shows the window at once and puts it on top of the stack; nothing when it already is on top.</summary>
-    public void ShowFastWindow(BaseWindow? window)
-    {
-        if (window is null || (_windows.Count > 0 && ReferenceEquals(window, TopWindow)))
-        {
-            return;
-        }
-
-        ShowFast(window);
-        _windows.Remove(window);
-        _windows.Add(window);
-    }
+    public void ShowFastWindow(BaseWindow? window) => PutOnTop(window, animated: false);
 
     /// <summary>Takes the window off the stack and hides it with its animation.</summary>
-    public Sequence Close(BaseWindow? window)
-    {
-        RemoveFromStack(window);
-        if (window is null)
-        {
-            return Tween.Sequence();
-        }
-
-        OnCloseWindow(window.UseActivity);
-        return Hide(window);
-    }
+    public Sequence Close(BaseWindow? window) => TakeOff(window, animated: true)?.Sequence ?? Tween.Sequence();
 
     /// <summary>Closes the lowest open window that is a <typeparamref name="T"/>; an empty sequence when there is none.</summary>
     public Sequence Close<T>()
@@ -194,14 +172,7 @@ public sealed class WindowsManager : Component
     }
 
     /// <summary>Takes the window off the stack and hides it at once.</summary>
-    public void CloseFast(BaseWindow? window)
-    {
-        RemoveFromStack(window);
-        if (window is not null)
-        {
-            HideFast(window);
-        }
-    }
+    public void CloseFast(BaseWindow? window) => TakeOff(window, animated: false);
 
     /// <summary>
     /// Closes every open window, topmost first, one after another. With
@@ -262,6 +233,19 @@ public sealed class WindowsManager : Component
     /// <summary>Fades the shadow to <paramref name="endValue"/> over <see cref="SHADOW_FADE_IN_TIME"/>.</summary>
     public Sequence ShowOrHideShadow(float endValue) => Tween.Sequence().Append(FadeShadow(endValue));
 
+    /// <summary>Takes the manager's services from the scope that builds it; the optional ones fall back to their defaults.</summary>
+    [Inject]
+    public void Construct(Scope scope)
+    {
+        ArgumentNullException.ThrowIfNull(scope);
+        _instantiateManager = scope.Resolve<InstantiateManager>();
+        _assets = scope.TryResolve<AssetRegistry>(out var assets) ? assets : GameHost.Current?.Assets;
+        if (scope.TryResolve<IWindowBannerRule>(out var bannerRule) && bannerRule is not null)
+        {
+            _bannerRule = bannerRule;
+        }
+    }
+
     protected override void Awake()
     {
         SetEnabled(_mainCanvas, false);
@@ -299,15 +283,6 @@ public sealed class WindowsManager : Component
         }
     }
 
-    /// <summary>The banner flag goes to the ad layer only when its controller is the default one.</summary>
-    private static void SetBannerAllowed(bool allowed)
-    {
-        if (AdsManager.GetController<AdsDefaultController>() is not null)
-        {
-            AdsManager.SetWindowsHidden(allowed);
-        }
-    }
-
     private WindowTemplate FindTemplate<T>(string name)
         where T : BaseWindow
     {
@@ -318,10 +293,11 @@ public sealed class WindowsManager : Component
         }
         else
         {
+            var assets = _assets ?? throw new InvalidOperationException("[WindowsManager] the manager has no asset registry to find windows in");
             var path = ResourcesFolder + name;
-            found = Resources.Load<WindowTemplate>(path) is { } registered
+            found = assets.Load<WindowTemplate>(path) is { } registered
                 ? registered.Is<T>() ? registered : null
-                : Resources.Load<Template>(path) is { } template ? WindowTemplate.Of<T>(template) : null;
+                : assets.Load<Template>(path) is { } template ? WindowTemplate.Of<T>(template) : null;
         }
 
         if (found is null)
@@ -353,137 +329,137 @@ public sealed class WindowsManager : Component
         _windows.RemoveAll(w => !w.IsAlive());
     }
 
-    private Sequence Show(BaseWindow window)
+    /// <summary>The show of <see cref="ShowWindow"/> and <see cref="ShowFastWindow"/>; null when the window is none or already on top.</summary>
+    private WindowSteps? PutOnTop(BaseWindow? window, bool animated)
+    {
+        if (window is null || (_windows.Count > 0 && ReferenceEquals(window, TopWindow)))
+        {
+            return null;
+        }
+
+        var steps = Show(window, animated);
+        _windows.Remove(window);
+        _windows.Add(window);
+        return steps;
+    }
+
+    /// <summary>The close of <see cref="Close(BaseWindow?)"/> and <see cref="CloseFast"/>; null when the window is none.</summary>
+    private WindowSteps? TakeOff(BaseWindow? window, bool animated)
+    {
+        RemoveFromStack(window);
+        if (window is null)
+        {
+            return null;
+        }
+
+        if (animated)
+        {
+            OnCloseWindow(window.UseActivity);
+        }
+
+        return Hide(window, animated);
+    }
+
+    /// <summary>
+    /// Banner flag and sorting orders now; then the layer on for the first window, the window's start, the shadow in,
+    /// the window's own show and its showed hooks. Only an animated show raises <see cref="OnOpenWindow"/>.
+    /// </summary>
+    private WindowSteps Show(BaseWindow window, bool animated)
     {
         var wasEmpty = _windows.Count == 0;
-        SetBannerAllowed(window.IsShowBanner);
-        var top = TopOrder;
-        if (_shadowCanvas is not null)
-        {
-            _shadowCanvas.SortingOrder = top + 1;
-        }
-
-        window.SortingOrder = top + 2;
-
-        var sequence = Tween.Sequence().AppendCallback(DisableInterations);
+        _bannerRule.SetBannerAllowed(window.IsShowBanner);
+        var steps = WindowSteps.Start(animated).Then(DisableInterations);
         if (wasEmpty)
         {
-            sequence.AppendCallback(OnFirstOpened);
+            steps.Then(OnFirstOpened);
         }
 
-        sequence.AppendCallback(window.OnStartShow);
+        steps.Then(window.OnStartShow);
+        SortOnTop(window);
         if (window.IsNeedShadow && !window.IsShadowWaitNewWindow)
         {
-            sequence.Append(FadeShadow(SHADOW_ALPHA));
+            steps.Play(() => FadeShadow(SHADOW_ALPHA), () => SetShadowAlpha(SHADOW_ALPHA));
         }
 
-        sequence.Append(window.Show())
-            .AppendCallback(() =>
+        steps.Play(window.Show, window.ShowFast)
+            .Then(() =>
             {
-                OnOpenWindow(window.UseActivity);
-                window.OnShowed();
-            })
-            .AppendCallback(window.CallShowedCallback)
-            .AppendCallback(EnableInterations);
-        _showTween = sequence;
-        return sequence;
-    }
-
-    private void ShowFast(BaseWindow window)
-    {
-        SetBannerAllowed(window.IsShowBanner);
-        if (_windows.Count == 0)
-        {
-            OnFirstOpened();
-        }
-
-        window.OnStartShow();
-        var top = TopOrder;
-        if (_shadowCanvas is not null)
-        {
-            _shadowCanvas.SortingOrder = top + 1;
-        }
-
-        window.SortingOrder = top + 2;
-        if (window.IsNeedShadow && !window.IsShadowWaitNewWindow)
-        {
-            SetShadowAlpha(SHADOW_ALPHA);
-        }
-
-        window.ShowFast();
-        window.OnShowed();
-        window.CallShowedCallback();
-    }
-
-    private Sequence Hide(BaseWindow window)
-    {
-        var stackEmpty = _windows.Count == 0;
-        var newTop = TopWindow;
-        var waits = window.IsShadowWaitNewWindow;
-        SetBannerAllowed(newTop?.IsShowBanner ?? true);
-        var fadeOut = !waits && window.IsNeedShadow && (stackEmpty || newTop is { IsNeedShadow: false });
-
-        var sequence = Tween.Sequence()
-            .AppendCallback(DisableInterations)
-            .AppendCallback(window.OnStartHide)
-            .Append(window.Hide())
-            .AppendCallback(window.OnHided)
-            .AppendCallback(window.CallHidedCallback);
-        if (fadeOut)
-        {
-            sequence.Append(FadeShadow(0f));
-        }
-
-        if (!waits)
-        {
-            sequence.AppendCallback(MoveShadowBelowTop);
-            if (stackEmpty)
-            {
-                sequence.AppendCallback(OnLastClosed);
-            }
-        }
-
-        sequence.AppendCallback(EnableInterations).OnComplete(() => OnHidedWindow());
-        _hideTween = sequence;
-        return sequence;
-    }
-
-    private void HideFast(BaseWindow window)
-    {
-        var waits = window.IsShadowWaitNewWindow;
-        window.OnStartHide();
-        window.HideFast();
-        window.OnHided();
-        window.CallHidedCallback();
-        if (!waits)
-        {
-            MoveShadowBelowTop();
-        }
-
-        var newTop = TopWindow;
-        SetBannerAllowed(newTop?.IsShowBanner ?? true);
-        if (_windows.Count == 0)
-        {
-            if (!waits)
-            {
-                if (window.IsNeedShadow)
+                if (animated)
                 {
-                    SetShadowAlpha(0f);
+                    OnOpenWindow(window.UseActivity);
                 }
 
-                OnLastClosed();
+                window.OnShowed();
+            })
+            .Then(window.CallShowedCallback)
+            .Then(EnableInterations);
+        if (steps.Sequence is { } sequence)
+        {
+            _showTween = sequence;
+        }
+
+        return steps;
+    }
+
+    /// <summary>
+    /// The window's start, its own hide and its hidden hooks; then (reading the stack as it is by then: before the
+    /// sequence plays, or after the hooks at once) the banner flag of the new top, the shadow out when nothing below
+    /// uses it, the shadow below the new top and the layer off after the last window. A window that waits for the
+    /// next leaves the shadow as it is. Only an animated hide raises <see cref="OnHidedWindow"/>.
+    /// </summary>
+    private WindowSteps Hide(BaseWindow window, bool animated)
+    {
+        var waits = window.IsShadowWaitNewWindow;
+        var steps = WindowSteps.Start(animated)
+            .Then(DisableInterations)
+            .Then(window.OnStartHide)
+            .Play(window.Hide, window.HideFast)
+            .Then(window.OnHided)
+            .Then(window.CallHidedCallback);
+
+        var stackEmpty = _windows.Count == 0;
+        var newTop = TopWindow;
+        _bannerRule.SetBannerAllowed(newTop?.IsShowBanner ?? true);
+        if (!waits && window.IsNeedShadow && (stackEmpty || newTop is { IsNeedShadow: false }))
+        {
+            steps.Play(() => FadeShadow(0f), () => SetShadowAlpha(0f));
+        }
+
+        if (!waits)
+        {
+            steps.Then(MoveShadowBelowTop);
+            if (stackEmpty)
+            {
+                steps.Then(OnLastClosed);
             }
         }
-        else if (window.IsNeedShadow && newTop is { IsNeedShadow: false } && !waits)
+
+        steps.Then(EnableInterations);
+        if (steps.Sequence is { } sequence)
         {
-            SetShadowAlpha(0f);
+            sequence.OnComplete(() => OnHidedWindow());
+            _hideTween = sequence;
         }
+
+        return steps;
     }
 
     private Tweener<float> FadeShadow(float alpha) =>
         (_shadow ?? throw new InvalidOperationException("[WindowsManager] the manager has no shadow graphic")).TweenFade(alpha, SHADOW_FADE_IN_TIME);
 
     private void SetShadowAlpha(float alpha) => _shadow?.SetAlpha(alpha);
+
+    /// <summary>Puts the shadow and then the window above the current top.</summary>
+    private void SortOnTop(BaseWindow window)
+    {
+        var top = TopOrder;
+        if (_shadowCanvas is not null)
+        {
+            _shadowCanvas.SortingOrder = top + 1;
+        }
+
+        window.SortingOrder = top + 2;
+    }
 
     private void MoveShadowBelowTop()
     {

@@ -85,17 +85,28 @@ public sealed class SliderTests : ControlsTest
         AssertClose(vertical ? new Vector2(70, 750) : new Vector2(290, 530), handle, 0.01f);
     }
 
-    [Fact]
-    public void Grabbing_the_handle_off_centre_does_not_make_it_jump()
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight)]
+    [InlineData(SliderDirection.RightToLeft)]
+    [InlineData(SliderDirection.BottomToTop)]
+    [InlineData(SliderDirection.TopToBottom)]
+    public void Grabbing_the_handle_off_centre_does_not_make_it_jump(SliderDirection direction)
     {
-        var slider = NewSlider();
+        var slider = NewSlider(direction);
+        var vertical = direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
+        var reversed = direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+        var along = vertical ? Vector2.UnitY : Vector2.UnitX;
         slider.Value = 0.5f;
         Host.RunFrame();
 
-        // The handle is centred at x 540; grab it 15 units to the right and move 100.
-        Host.PressAt(new Vector2(555, 530));
+        // The handle is centred at the middle (x 540 or y 1000); grab it 15 units along and move 100.
+        var centre = vertical ? new Vector2(70, 1000) : new Vector2(540, 530);
+        AssertClose(centre, CanvasPoint.CanvasRect(slider.HandleRect!).Center);
+        Host.PressAt(centre + (15 * along));
         Assert.Equal(0.5f, slider.Value, 1e-4f);
-        Host.MovePointer(new Vector2(655, 530));
-        Assert.Equal(0.6f, slider.Value, 1e-4f);
+        Host.MovePointer(centre + (115 * along));
+        Assert.Equal(reversed ? 0.4f : 0.6f, slider.Value, 1e-4f);
+        AssertClose(centre + (100 * along), CanvasPoint.CanvasRect(slider.HandleRect!).Center, 0.01f);
+        Host.ReleaseAt(centre + (115 * along));
     }
 }

@@ -283,6 +283,71 @@ public sealed class InputFieldTests : LabelTest
     }
 
     [Fact]
+    public void A_drag_from_a_press_selects_and_a_press_with_shift_extends_the_selection()
+    {
+        var field = FocusedField();
+        Type("hello");
+        var label = field.TextComponent!;
+        var y = UiQuery.CanvasRect(field.RectTransform).Center.Y;
+        Vector2 At(int index) => new(UiQuery.CanvasRect(label.RectTransform).X + label.Layout.Clusters[index].Bounds.X + 1, y);
+
+        Host.Drag(At(1), At(4), steps: 3);
+        Assert.Equal(("ell", 1, 4), (field.SelectedText, field.SelectionAnchorPosition, field.CaretPosition));
+
+        Host.ClickAt(At(2));
+        Assert.Equal((2, false), (field.CaretPosition, field.HasSelection));
+        Host.Input.Shift = true;
+        Host.ClickAt(At(4));
+        Host.Input.Shift = false;
+        Assert.Equal(("ll", true), (field.SelectedText, field.IsFocused));
+        Assert.Empty(_events);
+    }
+
+    [Fact]
+    public void The_focused_field_is_the_selected_object_and_a_press_on_a_button_ends_editing()
+    {
+        var field = NewField();
+        var button = Ui.Create<Button>("Ok", Canvas.Transform);
+        Place(button.RectTransform, 200, 300, 300, 100);
+        button.GameObject.AddComponent<Image>();
+
+        Host.Click(field);
+        Assert.Same(field.GameObject, Host.EventSystem.CurrentSelectedGameObject);
+
+        Host.Click(button);
+        Assert.False(field.IsFocused);
+        Assert.Same(button.GameObject, Host.EventSystem.CurrentSelectedGameObject);
+        Assert.Equal(["end "], _events);
+
+        Host.EventSystem.SetSelectedGameObject(field.GameObject);
+        Assert.Same(field, InputField.Focused);
+        Press(Key.Enter);
+        Assert.Null(Host.EventSystem.CurrentSelectedGameObject);
+        Assert.Equal(["end ", "submit ", "end "], _events);
+    }
+
+    [Fact]
+    public void A_field_that_does_not_handle_the_pointer_or_is_not_interactable_ignores_presses_on_it_and_elsewhere()
+    {
+        var field = NewField();
+        field.HandlesPointer = false;
+        var centre = UiQuery.CanvasRect(field.RectTransform).Center;
+
+        Host.ClickAt(centre);
+        Assert.False(field.IsFocused);
+        field.Focus(centre);
+        Host.ClickAt(new Vector2(50, 50));
+        Assert.True(field.IsFocused);
+        field.Deselect();
+
+        field.HandlesPointer = true;
+        field.Interactable = false;
+        Host.ClickAt(centre);
+        Assert.False(field.IsFocused);
+        Assert.Null(Host.EventSystem.CurrentSelectedGameObject);
+    }
+
+    [Fact]
     public void A_long_text_scrolls_to_keep_the_caret_inside_the_field()
     {
         var field = FocusedField();

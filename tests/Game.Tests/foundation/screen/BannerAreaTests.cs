@@ -72,6 +72,18 @@ public sealed class BannerAreaTests : IDisposable
     }
 
     [Fact]
+    public void ABannerAreaStartedBeforeTheControllerIsInstalledHearsItsSwitch()
+    {
+        var area = _host.Add<RecordingBannerArea>("Area");
+        _host.Host.RunFrame();
+
+        AdsManager.SetController(_ads);
+        _ads.RaiseBannerEnableChange(true);
+
+        Assert.Equal([0f, 150f], area.Applied);
+    }
+
+    [Fact]
     public void ADestroyedBannerAreaNoLongerHearsTheSwitch()
     {
         AdsManager.SetController(_ads);

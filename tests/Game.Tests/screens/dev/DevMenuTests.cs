@@ -8,6 +8,7 @@ using Game.Tests.Ads;
 
 namespace Game.Tests.Screens.Dev;
 
+[Trait("Build", "Development")]
 public sealed class DevMenuTests
 {
     [Fact]

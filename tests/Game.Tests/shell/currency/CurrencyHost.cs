@@ -31,6 +31,7 @@ internal sealed class CurrencyHost : IDisposable
         Host = new HeadlessHost { FixedStep = step };
         LoadTable("en");
         ShellTemplates.Register(Host.Host.Assets);
+        EconomyTemplates.Register(Host.Host.Assets);
         var windowsManager = Resources.Load<Template>(ShellTemplates.WindowsManagerPath)!;
         Scope = Scope.CreateRoot(b => b
             .RegisterSingleton<InstantiateManager>()

@@ -97,6 +97,7 @@ public sealed class RootScopeTests : IDisposable
         sceneObject.SetActive(false);
         var mainScope = sceneObject.AddComponent<MainSceneLifetimeScope>();
         mainScope.ParentScope = root;
+        mainScope.Installer<MainSceneViews>();
 
         Host.ExpectLog("the scene did not set AdditionalViewController");
         sceneObject.SetActive(true);

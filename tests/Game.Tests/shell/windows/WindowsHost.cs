@@ -1,3 +1,4 @@
+using Dravolt.Ads;
 using Dravolt.Shell;
 using Dravolt.Tools;
 using Dravolt.Windows;
@@ -10,20 +11,24 @@ using Engine.UI;
 namespace Game.Tests.Shell.Windows;
 
 /// <summary>
-/// A headless host with a root scope that holds the instantiation helper and the window manager built from the
-/// shell's template, and the test windows registered as "Windows/{class}".
+/// A headless host with a root scope that holds the instantiation helper, the ad side's banner rule and the window
+/// manager built from the shell's template, and the test windows registered as "Windows/{class}".
 /// </summary>
 internal sealed class WindowsHost : IDisposable
 {
-    public WindowsHost(WindowsConfig? windowsConfig = null, float shadowAlphaValue = 1f)
+    /// <param name="services">More services of the root scope, in place of the ad side's banner rule.</param>
+    public WindowsHost(WindowsConfig? windowsConfig = null, float shadowAlphaValue = 1f, Action<ScopeBuilder>? services = null)
     {
         Host = new HeadlessHost();
         TestWindows.Register(Host.Host.Assets);
-        Scope = Scope.CreateRoot(b => b
-            .RegisterSingleton<InstantiateManager>()
-            .RegisterInstance(Greeting)
-            .RegisterComponentInNewTemplate<WindowsManager>(
-                ShellTemplates.WindowsManager(windowsConfig, shadowAlphaValue), dontDestroyOnLoad: true));
+        services ??= b => b.RegisterSingleton<IWindowBannerRule, AdsWindowBannerRule>();
+        Scope = Scope.CreateRoot(b =>
+        {
+            b.RegisterSingleton<InstantiateManager>().RegisterInstance(Greeting);
+            services(b);
+            b.RegisterComponentInNewTemplate<WindowsManager>(
+                ShellTemplates.WindowsManager(windowsConfig, shadowAlphaValue), dontDestroyOnLoad: true);
+        });
         Manager = Scope.Resolve<WindowsManager>();
         Host.RunFrame();
     }

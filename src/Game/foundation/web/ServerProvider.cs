@@ -7,8 +7,8 @@ using Engine.Net;
 namespace Dravolt.CrossPromo;
 
 /// <summary>
-/// The cross-promotion client's HTTP helper: one GET per call, checked for completion once a second, ending in
-/// exactly one callback on the main thread. Keeps no state.
+/// A small HTTP helper of the cross-promotion client and the country lookup: one GET per call, checked for
+/// completion once a second, ending in exactly one callback on the main thread. Keeps no state.
 /// </summary>
 /// <remarks>
 /// A request succeeds when it ends without an HTTP or network error (a time-out included) and delivered at least

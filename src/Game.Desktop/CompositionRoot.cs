@@ -1,0 +1,81 @@
+using Client.Shop;
+using Dravolt.Ads;
+using Dravolt.Scopes;
+using Dravolt.Shell;
+using Engine;
+using Engine.Assets;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// Where the desktop program is put together, for the default run and every <c>--scene</c>: the platform services,
+/// the template tables in the host's asset registry, the scenes of the <see cref="SceneTable"/> and the root scope
+/// (<see cref="GameLifetimeScope"/>), then the first scene. It takes any host, so tests compose a headless one.
+/// </summary>
+public static class CompositionRoot
+{
+    /// <summary>The name of the persistent object that owns the root scope.</summary>
+    public const string RootScopeObjectName = "GameScope";
+
+    /// <summary>The template tables of the game, registered in this order.</summary>
+    public static IReadOnlyList<ITemplateTable> Tables { get; } = [new ShellTemplates(), new EconomyTemplates()];
+
+    /// <summary>The subsystems' parts of the root scope, installed in this order after the shell's own.</summary>
+    public static IReadOnlyList<Func<IScopeInstaller>> RootInstallers { get; } = [() => new AdsScopeInstaller()];
+
+    /// <summary>Composes the game on <paramref name="host"/> (<see cref="Compose"/>) and loads <paramref name="scene"/>.</summary>
+    /// <returns>The root scope.</returns>
+    public static GameLifetimeScope Start(GameHost host, string scene = DesktopOptions.DefaultScene)
+    {
+        var root = Compose(host);
+        host.Scenes.LoadScene(scene);
+        return root;
+    }
+
+    /// <summary>
+    /// Installs the platform services, registers every template table and every scene of the scene table, and
+    /// builds the root scope on a persistent object; no scene is loaded yet.
+    /// </summary>
+    /// <returns>The root scope.</returns>
+    public static GameLifetimeScope Compose(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        InstallPlatform(host);
+        RegisterTemplates(host.Assets);
+        var root = BuildRootScope();
+        SceneTable.Register(host.Scenes, root.Container
+            ?? throw new InvalidOperationException("[CompositionRoot] the root scope was not built"));
+        return root;
+    }
+
+    /// <summary>
+    /// The one place where the platform services are installed on the host, before anything of the game is made.
+    /// The desktop platform has none to install yet.
+    /// </summary>
+    public static void InstallPlatform(GameHost host) => ArgumentNullException.ThrowIfNull(host);
+
+    /// <summary>The root scope on a persistent object, with the subsystems' installers added before it wakes.</summary>
+    public static GameLifetimeScope BuildRootScope()
+    {
+        var holder = new GameObject(RootScopeObjectName);
+        holder.SetActive(false);
+        var root = holder.AddComponent<GameLifetimeScope>();
+        foreach (var installer in RootInstallers)
+        {
+            root.AddInstaller(installer());
+        }
+
+        holder.SetActive(true);
+        return root;
+    }
+
+    /// <summary>Registers every entry of every table of <see cref="Tables"/> in <paramref name="assets"/>.</summary>
+    public static void RegisterTemplates(AssetRegistry assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        foreach (var table in Tables)
+        {
+            TemplateTables.Register(assets, table);
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using Engine;
+using Engine.DI;
+using Game.Desktop.Bench;
+using Game.Desktop.Gallery;
+using Game.Desktop.Localisation;
+using Game.Desktop.Periphery;
+using Game.Desktop.UiKit;
+using Game.Desktop.WindowsDemo;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// One scene the program opens: its name for <c>--scene</c>, its builder (given the scene and the root scope that the
+/// composition root built) and the line <c>--help</c> shows.
+/// </summary>
+public sealed record SceneEntry(string Name, Action<Scene, Scope> Build, string Description)
+{
+    /// <summary>An entry whose builder needs nothing of the root scope.</summary>
+    public SceneEntry(string name, Action<Scene> build, string description)
+        : this(name, (scene, _) => build(scene), description)
+    {
+    }
+}
+
+/// <summary>
+/// The scenes of the desktop program, each named once: the option parser accepts these names, the usage lists them
+/// with their descriptions, and the composition root registers their builders. The first is the default.
+/// </summary>
+public static class SceneTable
+{
+    public static IReadOnlyList<SceneEntry> Entries { get; } =
+    [
+        new(DesktopOptions.DefaultScene, StartScene.Build, "the start screen (the default)"),
+        new(GalleryScene.Name, GalleryScene.Build, "every element of the theme on one scrolling page"),
+        new(LocalisationGallery.SceneName, LocalisationGallery.Build, "localised texts, switching through every language"),
+        new(WindowsDemoScene.Name, WindowsDemoScene.Build, "a demo window of each animated base over the shared shadow"),
+        new(UiKitScene.Name, UiKitScene.Build, "the currency counters, the tab bar and the shared widgets"),
+        new(PeripheryScene.Name, PeripheryScene.Build, "a pooled grid of category tiles and the skeleton demo"),
+        new(BenchStandInScene.Name, BenchStandInScene.Build, "typical menu UI for the frame benchmark"),
+    ];
+
+    /// <summary>The scene names in table order.</summary>
+    public static IReadOnlyList<string> Names { get; } = [.. Entries.Select(e => e.Name)];
+
+    /// <summary>
+    /// Registers the builder of every scene of the table that <paramref name="scenes"/> does not have yet; each gets
+    /// <paramref name="root"/>, the root scope.
+    /// </summary>
+    public static void Register(SceneService scenes, Scope root)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        ArgumentNullException.ThrowIfNull(root);
+        foreach (var entry in Entries)
+        {
+            if (!scenes.IsRegistered(entry.Name))
+            {
+                scenes.Register(entry.Name, scene => entry.Build(scene, root));
+            }
+        }
+    }
+}

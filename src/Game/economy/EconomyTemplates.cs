@@ -1,0 +1,22 @@
+using Dravolt.Shell;
+using Dravolt.Windows;
+using Engine.Assets;
+
+namespace Client.Shop;
+
+/// <summary>The templates of the economy's windows: the shop at "Windows/ShopWindow".</summary>
+public sealed class EconomyTemplates : ITemplateTable
+{
+    private static readonly TemplateEntry[] Entries =
+    [
+        new(WindowsManager.ResourcesFolder + nameof(ShopWindow), _ => ShopWindow.CreateTemplate()),
+    ];
+
+    /// <summary>Every path <see cref="Register"/> fills.</summary>
+    public static IReadOnlyList<string> Paths { get; } = [.. Entries.Select(e => e.Path)];
+
+    IReadOnlyList<TemplateEntry> ITemplateTable.Entries => Entries;
+
+    /// <summary>Registers every template of the economy in <paramref name="registry"/>.</summary>
+    public static void Register(AssetRegistry registry) => TemplateTables.Register(registry, new EconomyTemplates());
+}
