@@ -48,7 +48,7 @@ public static class LocalisationGallery
 
     private static void Build(GameHost host)
     {
-        if (DM.Resources is null)
+        if (!DM.IsInitialized)
         {
             DM.Initialize();
         }

@@ -178,7 +178,7 @@ public sealed class CurrencyDemo : Component
             return;
         }
 
-        if (DM.Resources is null)
+        if (!DM.IsInitialized)
         {
             DM.Initialize();
         }

@@ -66,7 +66,7 @@ public sealed class WidgetsShowcase : Component
         // The gift bar's title is a translated text: a scene without the text tables gets the English one.
         if (!LocalizationManager.IsLoaded)
         {
-            if (DM.Resources is null)
+            if (!DM.IsInitialized)
             {
                 DM.Initialize();
             }

@@ -1,4 +1,5 @@
 using Dravolt.Tools;
+using Engine;
 
 namespace Dravolt.Ads;
 
@@ -11,6 +12,8 @@ public static class AdsManager
 {
     private static IAdsPlatform _platform = CreatePlatform();
     private static IAdsController? _controller;
+
+    static AdsManager() => HostState.Register(typeof(AdsManager), () => ResetForTests());
 
     // Field-like events: adding and removing swap the handler list atomically, so any thread may subscribe.
     public static event Action<bool>? OnBannerEnableChange;

@@ -18,20 +18,51 @@ namespace Dravolt.DataManager;
 /// </summary>
 public static class DM
 {
-    /// <summary>Local files; null until <see cref="Initialize"/>.</summary>
-    public static FileProvider Files { get; private set; } = null!;
+    private static FileProvider? _files;
+    private static ResourcesProvider? _resources;
+    private static ServerProvider? _server;
+    private static StreamingAssetsProvider? _streaming;
+    private static OrderTask? _orderTask;
 
-    /// <summary>Texts and objects built into the application; null until <see cref="Initialize"/>.</summary>
-    public static ResourcesProvider Resources { get; private set; } = null!;
+    static DM() => HostState.Register(typeof(DM), ResetForTests);
 
-    /// <summary>HTTP servers over the host list; null until <see cref="Initialize"/>.</summary>
-    public static ServerProvider Server { get; private set; } = null!;
+    /// <summary>Local files; until <see cref="Initialize"/> a use throws <see cref="InvalidOperationException"/>.</summary>
+    public static FileProvider Files
+    {
+        get => _files ?? throw NotInitialized(nameof(Files));
+        private set => _files = value;
+    }
 
-    /// <summary>Files shipped as streaming assets; null until <see cref="Initialize"/>.</summary>
-    public static StreamingAssetsProvider Streaming { get; private set; } = null!;
+    /// <summary>Texts and objects built into the application; until <see cref="Initialize"/> a use throws.</summary>
+    public static ResourcesProvider Resources
+    {
+        get => _resources ?? throw NotInitialized(nameof(Resources));
+        private set => _resources = value;
+    }
 
-    /// <summary>The scheduler of ordered load and save tasks; null until <see cref="Initialize"/>.</summary>
-    public static OrderTask OrderTask { get; private set; } = null!;
+    /// <summary>HTTP servers over the host list; until <see cref="Initialize"/> a use throws.</summary>
+    public static ServerProvider Server
+    {
+        get => _server ?? throw NotInitialized(nameof(Server));
+        private set => _server = value;
+    }
+
+    /// <summary>Files shipped as streaming assets; until <see cref="Initialize"/> a use throws.</summary>
+    public static StreamingAssetsProvider Streaming
+    {
+        get => _streaming ?? throw NotInitialized(nameof(Streaming));
+        private set => _streaming = value;
+    }
+
+    /// <summary>The scheduler of ordered load and save tasks; until <see cref="Initialize"/> a use throws.</summary>
+    public static OrderTask OrderTask
+    {
+        get => _orderTask ?? throw NotInitialized(nameof(OrderTask));
+        private set => _orderTask = value;
+    }
+
+    /// <summary>Whether <see cref="Initialize"/> has made the providers.</summary>
+    public static bool IsInitialized => _files is not null;
 
     /// <summary>The data manager's settings, read by <see cref="Initialize"/>.</summary>
     public static DataManagerSettings Settings { get; private set; } = new();
@@ -106,6 +137,20 @@ public static class DM
             CultureInfo.InvariantCulture,
             $"https://{host}/dashboard/api/apps/{Uri.EscapeDataString(key)}/event_types?include_archived=false&page={page}&per=30");
     }
+
+    /// <summary>Forgets the providers, the scheduler and the settings, as before <see cref="Initialize"/>.</summary>
+    internal static void ResetForTests()
+    {
+        _files = null;
+        _resources = null;
+        _server = null;
+        _streaming = null;
+        _orderTask = null;
+        Settings = new DataManagerSettings();
+    }
+
+    private static InvalidOperationException NotInitialized(string member) =>
+        new($"DM.Initialize has not run: call it at start-up before using DM.{member}.");
 
     private static IEnumerator CopyRoutine<T>(
         string from,

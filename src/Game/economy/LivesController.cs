@@ -1,6 +1,7 @@
 using Client.Core;
 using Client.Shop;
 using Dravolt.Tools;
+using Engine;
 using Engine.Storage;
 using UI;
 
@@ -33,6 +34,8 @@ public class LivesController : ACurrencyController, ILivesCounter
     private const string SkipInterstitialKey = "lsi";
 
     private readonly AppData _appData;
+
+    static LivesController() => HostState.Register(typeof(LivesController), ResetForTests);
 
     public LivesController(ShopContainer shopContainer, AppData appData)
         : base(shopContainer)

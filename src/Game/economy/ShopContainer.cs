@@ -3,6 +3,7 @@ using Client.Core;
 using Dravolt.DataManager;
 using Dravolt.Tools;
 using Dravolt.Windows;
+using Engine;
 using Engine.DI;
 using Engine.Storage;
 using UI;
@@ -18,6 +19,8 @@ namespace Client.Shop;
 public class ShopContainer : AObservable<CurrencyType>, IInitializable, ICurrencyShop
 {
     private readonly AppData _appData;
+
+    static ShopContainer() => HostState.Register(typeof(ShopContainer), ResetForTests);
 
     public ShopContainer(AppData appData)
     {

@@ -1,5 +1,6 @@
 using Dravolt.DataManager;
 using Dravolt.Localizations;
+using Engine;
 
 namespace Client.Core;
 
@@ -16,6 +17,8 @@ public class AppData
     private static string? _secTemplate;
     private static string? _hoursTemplate;
     private static string? _dayTemplate;
+
+    static AppData() => HostState.Register(typeof(AppData), ResetForTests);
 
     public AppData()
         : this(DefaultCrystalsCount)

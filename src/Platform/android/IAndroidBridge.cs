@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Dravolt.Wrappers.Android;
 
 /// <summary>

@@ -20,7 +20,7 @@ public sealed class WidgetsDemoTests : IDisposable
         // The text tables load on worker threads first, so the showcase's clock starts with its own first frame.
         if (!LocalizationManager.IsLoaded)
         {
-            if (DM.Resources is null)
+            if (!DM.IsInitialized)
             {
                 DM.Initialize();
             }

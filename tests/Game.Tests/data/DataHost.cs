@@ -1,17 +1,14 @@
 using System.Diagnostics;
 using Dravolt.DataManager;
-using Dravolt.DataManager.Provider;
 using Engine.Assets;
 using Engine.Serialization;
 using Engine.Testing;
-using Game.Tests.Foundation;
 using MessagePack;
 
 namespace Game.Tests.Data;
 
 /// <summary>
-/// A headless host with the data manager initialised, a temporary resources folder and streaming-assets folder,
-/// and the static state of the server provider fresh before and after.
+/// A headless host with the data manager initialised and a temporary resources folder and streaming-assets folder.
 /// </summary>
 internal sealed class DataHost : IDisposable
 {
@@ -19,9 +16,6 @@ internal sealed class DataHost : IDisposable
 
     public DataHost(Action<AssetRegistry>? registerAssets = null)
     {
-        FoundationHost.ResetServices();
-        ServerProvider.ResetForTests();
-        FileProvider.WriteStepForTests = null;
         Root = Path.Combine(Path.GetTempPath(), "data-tests", Guid.NewGuid().ToString("N"));
         ResourcesRoot = Path.Combine(Root, "Resources");
         StreamingRoot = Path.Combine(Root, "StreamingAssets");
@@ -88,9 +82,6 @@ internal sealed class DataHost : IDisposable
         }
         finally
         {
-            FileProvider.WriteStepForTests = null;
-            ServerProvider.ResetForTests();
-            FoundationHost.ResetServices();
             StreamingAssets.Root = _previousStreamingRoot;
             try
             {

@@ -31,6 +31,32 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal(_data.Host.DataPath, DM.PersistentPath);
     }
 
+    public static TheoryData<string, Func<object>> Providers => new()
+    {
+        { nameof(DM.Files), () => DM.Files },
+        { nameof(DM.Resources), () => DM.Resources },
+        { nameof(DM.Server), () => DM.Server },
+        { nameof(DM.Streaming), () => DM.Streaming },
+        { nameof(DM.OrderTask), () => DM.OrderTask },
+    };
+
+    [Theory]
+    [MemberData(nameof(Providers))]
+    public void AProviderUsedBeforeInitializeSaysWhatToCallFirst(string name, Func<object> read)
+    {
+        // As at the start of a process, before the start-up called Initialize.
+        DM.ResetForTests();
+        Assert.False(DM.IsInitialized);
+
+        var error = Assert.Throws<InvalidOperationException>(read);
+        Assert.StartsWith("DM.Initialize has not run: ", error.Message, StringComparison.Ordinal);
+        Assert.EndsWith($"DM.{name}.", error.Message, StringComparison.Ordinal);
+
+        DM.Initialize();
+        Assert.True(DM.IsInitialized);
+        Assert.NotNull(read());
+    }
+
     [Fact]
     public void ACopyOverAFileWithContentAndNoReplaceEndsAtOnceWithoutARequest()
     {

@@ -23,7 +23,6 @@ public sealed class InstantiateManagerTests : IDisposable
         }
         finally
         {
-            InstantiateManager.ResetForTests();
             Journal.Clear();
         }
     }

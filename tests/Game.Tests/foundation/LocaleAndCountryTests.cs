@@ -20,7 +20,6 @@ public sealed class LocaleAndCountryTests : IDisposable
 
     public LocaleAndCountryTests()
     {
-        ResetLocale();
         _foundation = new FoundationHost();
         BackendSuite.Use(_suite);
         LocaleTool.Native = _locale;
@@ -34,14 +33,7 @@ public sealed class LocaleAndCountryTests : IDisposable
             server.Dispose();
         }
 
-        try
-        {
-            _foundation.Dispose();
-        }
-        finally
-        {
-            ResetLocale();
-        }
+        _foundation.Dispose();
     }
 
     [Theory]
@@ -224,12 +216,6 @@ public sealed class LocaleAndCountryTests : IDisposable
     {
         Assert.Equal(CountryCodeFrom.sim | CountryCodeFrom.service | CountryCodeFrom.local, GeoTool.CodeFrom);
         Assert.False(Prefs.HasKey("dev_geo"));
-    }
-
-    private static void ResetLocale()
-    {
-        LocaleTool.ResetForTests();
-        GeoTool.ResetForTests();
     }
 
     private LoopbackHttpServer ServeGeo(int status, string body)

@@ -24,6 +24,8 @@ public class FontSwitcher : Component
 
     public FontType _fontType;
 
+    static FontSwitcher() => HostState.Register(typeof(FontSwitcher), ResetForTests);
+
     /// <summary>A face whose resource is missing leaves the label on the default stack.</summary>
     public void SwitchFont()
     {

@@ -22,6 +22,8 @@ public class LocalizationImage : Component
 
     private Image? _image;
 
+    static LocalizationImage() => HostState.Register(typeof(LocalizationImage), ResetForTests);
+
     public LocalizationImage()
     {
         foreach (var language in DefaultLanguages)

@@ -24,6 +24,8 @@ public static class LocalizationManager
     private static string _currentLanguage = "en";
     private static FontsSystem? _fontsSystemConfig;
 
+    static LocalizationManager() => HostState.Register(typeof(LocalizationManager), ResetForTests);
+
     /// <summary>Raised at the start of every language change.</summary>
     public static event Action? OnPreChangeLanguageEvent;
 

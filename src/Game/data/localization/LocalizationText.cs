@@ -11,6 +11,8 @@ public class LocalizationText : Component
 
     public Rule rule;
 
+    static LocalizationText() => HostState.Register(typeof(LocalizationText), ResetForTests);
+
     /// <summary>Registers (or re-registers) the component with the rule and translates it at once.</summary>
     public static void Add(LocalizationText text, Rule rule)
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using Engine;
 using Engine.Logging;
 using Engine.Serialization;
 using Google.Protobuf;
@@ -38,6 +39,8 @@ public class FileProvider :
     private const string LogTag = "[FileProvider]";
 
     private static readonly UTF8Encoding Utf8 = JsonDefaults.Utf8NoBom;
+
+    static FileProvider() => HostState.Register(typeof(FileProvider), ResetForTests);
 
     /// <summary>Called at each step of a write with the target and the step ("partial": half the bytes are in the
     /// fresh file; "written": the fresh file is complete and flushed; "move": the sibling is about to be moved onto
@@ -327,6 +330,8 @@ public class FileProvider :
             File.Delete(file);
         }
     }
+
+    internal static void ResetForTests() => WriteStepForTests = null;
 
     internal static string Decode(byte[] bytes)
     {

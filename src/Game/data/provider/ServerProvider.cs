@@ -36,6 +36,8 @@ public class ServerProvider :
     private static string _dbPostfix = "";
     private static DataManagerSettings _settings = new();
 
+    static ServerProvider() => HostState.Register(typeof(ServerProvider), ResetForTests);
+
     /// <summary>Raised with the host that answered an all-hosts request.</summary>
     public static event Action<string>? OnSuccessHost;
 

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Logging;
 
 namespace Dravolt.RemoteConfig;
@@ -12,6 +13,8 @@ public abstract class ARemoteConfigPlatform
     private static bool? _fetchedAndActivated;
     private static bool _settedDefaultValues;
     private static bool _settedCacheValues;
+
+    static ARemoteConfigPlatform() => HostState.Register(typeof(ARemoteConfigPlatform), ResetSharedStateForTests);
 
     /// <summary>Bumped by the test reset, so that a completion of an earlier run is dropped.</summary>
     private protected static int Generation { get; private set; }

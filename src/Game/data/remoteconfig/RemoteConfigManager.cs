@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Dravolt.RemoteConfig;
 
 /// <summary>
@@ -9,6 +11,8 @@ public static class RemoteConfigManager<TKey>
     where TKey : struct, Enum
 {
     private static ARemoteConfigPlatform<TKey>? _platform;
+
+    static RemoteConfigManager() => HostState.Register(typeof(RemoteConfigManager<TKey>), ResetForTests);
 
     public static event Action<bool>? OnInitializeComplete;
 

@@ -27,6 +27,8 @@ public class ShopWindow : BaseWindowAnimatedPos
     private Action? _onClose;
     private string? _placement;
 
+    static ShopWindow() => HostState.Register(typeof(ShopWindow), ResetForTests);
+
     /// <summary>Raised each time the shop has been hidden.</summary>
     public static event Action? OnClosedWindow;
 

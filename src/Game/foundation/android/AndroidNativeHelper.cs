@@ -1,4 +1,5 @@
 using Dravolt.Wrappers.Android;
+using Engine;
 
 namespace Dravolt.Tools;
 
@@ -13,6 +14,8 @@ public static class AndroidNativeHelper
     public const string RUN_ON_UI_THREAD = "runOnUiThread";
 
     private static readonly AndroidHandles Handles = new();
+
+    static AndroidNativeHelper() => HostState.Register(typeof(AndroidNativeHelper), ResetForTests);
 
     /// <summary>The current activity; a failed first read reaches the caller and is tried again next time.</summary>
     public static object Activity => Handles.Activity;

@@ -1,4 +1,5 @@
 using Dravolt.FirebaseManagers;
+using Engine;
 
 namespace Dravolt.Crashlytics;
 
@@ -49,6 +50,8 @@ public static class CrashlyticsManager
 
     private static ICrashlyticsPlatform? _platform;
     private static volatile string _defaultUserId = string.Empty;
+
+    static CrashlyticsManager() => HostState.Register(typeof(CrashlyticsManager), ResetForTests);
 
     /// <summary>
     /// Asks the attribution service for its device id; set by the attribution code. Until then

@@ -23,6 +23,8 @@ public static class FirebaseManager
 
     private static int _generation;
 
+    static FirebaseManager() => HostState.Register(typeof(FirebaseManager), ResetForTests);
+
     /// <summary>Once, when the suite's first dependency check has answered.</summary>
     public static event Action? OnInitialized;
 

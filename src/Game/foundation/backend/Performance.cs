@@ -132,6 +132,8 @@ public static class Performance
 {
     private static IPerformancePlatform? _platform;
 
+    static Performance() => HostState.Register(typeof(Performance), ResetForTests);
+
     internal static IPerformancePlatform Platform => _platform ??= new MockupFirebasePerformance();
 
     public static void SetPerformanceCollectionEnabled(bool enabled) => Platform.SetPerformanceCollectionEnabled(enabled);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Engine;
 
 namespace Dravolt.Tools;
 
@@ -10,6 +11,8 @@ namespace Dravolt.Tools;
 /// </summary>
 public static class DDebug
 {
+    static DDebug() => HostState.Register(typeof(DDebug), ResetForTests);
+
     /// <summary>Message levels, and threshold values: <see cref="None"/> writes nothing.</summary>
     public enum LogLevel
     {

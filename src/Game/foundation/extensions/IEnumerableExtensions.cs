@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine;
 
 namespace Dravolt.Tools.Extensions;
 
@@ -9,6 +10,8 @@ namespace Dravolt.Tools.Extensions;
 public static class IEnumerableExtensions
 {
     private static Random? _random;
+
+    static IEnumerableExtensions() => HostState.Register(typeof(IEnumerableExtensions), () => SetGeneratorForTests(null));
 
     private static Random Shared => _random ??= new Random();
 

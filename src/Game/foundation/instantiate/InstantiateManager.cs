@@ -13,6 +13,8 @@ public sealed class InstantiateManager : IInitializable
 {
     private Scope _lifetimeScope;
 
+    static InstantiateManager() => HostState.Register(typeof(InstantiateManager), ResetForTests);
+
     public InstantiateManager(Scope scope)
     {
         _lifetimeScope = scope ?? throw new ArgumentNullException(nameof(scope));

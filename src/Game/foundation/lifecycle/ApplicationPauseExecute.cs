@@ -17,6 +17,8 @@ public sealed class ApplicationPauseExecute : Component
     private static Action<bool>? _onApplicationFocusEvent;
     private static ApplicationPauseExecute? _instance;
 
+    static ApplicationPauseExecute() => HostState.Register(typeof(ApplicationPauseExecute), ResetForTests);
+
     /// <summary>The application went to the background.</summary>
     public static event Action OnApplicationPauseEvent
     {
@@ -65,11 +67,6 @@ public sealed class ApplicationPauseExecute : Component
 
     internal static void ResetForTests()
     {
-        if (_instance.IsAlive())
-        {
-            DestroyImmediate(_instance.GameObject);
-        }
-
         _instance = null;
         _onApplicationPauseEvent = null;
         _onApplicationUnpauseEvent = null;

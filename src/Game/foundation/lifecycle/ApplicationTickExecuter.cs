@@ -10,6 +10,8 @@ public sealed class ApplicationTickExecuter : Component
 {
     private static Action? _onEveryUpdateExecute;
 
+    static ApplicationTickExecuter() => HostState.Register(typeof(ApplicationTickExecuter), ResetForTests);
+
     /// <summary>The first relay made; null before one exists.</summary>
     public static ApplicationTickExecuter? Instance { get; private set; }
 
@@ -25,11 +27,6 @@ public sealed class ApplicationTickExecuter : Component
 
     internal static void ResetForTests()
     {
-        if (Instance.IsAlive())
-        {
-            DestroyImmediate(Instance.GameObject);
-        }
-
         Instance = null;
         IsActivate = false;
         _onEveryUpdateExecute = null;

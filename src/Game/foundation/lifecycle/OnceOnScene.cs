@@ -17,6 +17,8 @@ public sealed class OnceOnScene : Component
 
     private IDeveloperConsole? _subscribedConsole;
 
+    static OnceOnScene() => HostState.Register(typeof(OnceOnScene), ResetForTests);
+
     /// <summary>The remembered component; null before one exists.</summary>
     public static OnceOnScene? Instance => _instance;
 
@@ -44,11 +46,6 @@ public sealed class OnceOnScene : Component
 
     internal static void ResetForTests()
     {
-        if (_instance.IsAlive())
-        {
-            DestroyImmediate(_instance.GameObject);
-        }
-
         _instance = null;
     }
 

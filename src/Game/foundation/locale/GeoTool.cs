@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Dravolt.CrossPromo;
+using Engine;
 using Engine.Logging;
 using Engine.Storage;
 using Platform;
@@ -20,6 +21,8 @@ public static class GeoTool
     private static string? _countryCode;
     private static ServerProvider? _server;
     private static GeoServiceSettings? _settings;
+
+    static GeoTool() => HostState.Register(typeof(GeoTool), ResetForTests);
 
     /// <summary>The sources of <see cref="RequestCountryCodeDev"/>: the settings-store int "dev_geo", all by
     /// default; reading writes nothing.</summary>

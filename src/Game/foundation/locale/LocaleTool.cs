@@ -1,4 +1,5 @@
 using Dravolt.Crashlytics;
+using Engine;
 using Engine.Logging;
 using Platform;
 using Platform.Device;
@@ -9,6 +10,8 @@ namespace Dravolt.Tools;
 public static class LocaleTool
 {
     private static string _language = "";
+
+    static LocaleTool() => HostState.Register(typeof(LocaleTool), ResetForTests);
 
     /// <summary>The platform's locale installed on the current host; the operating system's culture and region on the desktop.</summary>
     /// <exception cref="InvalidOperationException">None is installed on the current host.</exception>

@@ -25,6 +25,8 @@ public sealed class NetworkConnectionChecker : Component
     private readonly WaitForSecondsRealtime _normalWait = new(1.0);
     private readonly WaitForSecondsRealtime _pingWait = new(3.0);
 
+    static NetworkConnectionChecker() => HostState.Register(typeof(NetworkConnectionChecker), ResetForTests);
+
     /// <summary>On a change from no connection to a connection, before <see cref="OnInternetChanged"/>.</summary>
     public static event Action? OnInternetConnected;
 
@@ -97,11 +99,6 @@ public sealed class NetworkConnectionChecker : Component
 
     internal static void ResetForTests()
     {
-        if (_instance.IsAlive())
-        {
-            DestroyImmediate(_instance.GameObject);
-        }
-
         _instance = null;
         _isConnected = false;
         _isCheckByPing = false;

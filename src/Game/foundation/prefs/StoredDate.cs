@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 using Engine.Logging;
 
 namespace Dravolt.Tools;
@@ -7,6 +8,8 @@ namespace Dravolt.Tools;
 internal static class StoredDate
 {
     private static readonly HashSet<string> WarnedKeys = [];
+
+    static StoredDate() => HostState.Register(typeof(StoredDate), ResetForTests);
 
     public static string Format(DateTime value) => value.ToBinary().ToString(CultureInfo.InvariantCulture);
 

@@ -14,9 +14,12 @@ public sealed class MainThreadDispatcher : Component
 {
     private const string ObjectName = "MainThreadDispatcher";
 
-    // The queue outlives every dispatcher object and is also the lock that guards it.
+    // The queue outlives the dispatcher objects of one host (it is emptied with every host) and is also the lock that
+    // guards it.
     private static readonly Queue<Action> _executionQueue = new();
     private static volatile MainThreadDispatcher? _instance;
+
+    static MainThreadDispatcher() => HostState.Register(typeof(MainThreadDispatcher), ResetForTests);
 
     /// <summary>Whether the dispatcher's object exists.</summary>
     public static bool Exists() => _instance.IsAlive();
@@ -125,14 +128,9 @@ public sealed class MainThreadDispatcher : Component
     /// <summary>Forgets the dispatcher object; the next <see cref="Instance"/> makes a new one.</summary>
     public static void Dispose() => _instance = null;
 
+    /// <summary>Forgets the dispatcher object and drops every queued action: nothing queued under one host runs under the next.</summary>
     internal static void ResetForTests()
     {
-        var instance = _instance;
-        if (instance.IsAlive())
-        {
-            DestroyImmediate(instance.GameObject);
-        }
-
         _instance = null;
         lock (_executionQueue)
         {

@@ -14,6 +14,8 @@ public sealed class RoutineHost : Component
 
     private static RoutineHost? _instance;
 
+    static RoutineHost() => HostState.Register(typeof(RoutineHost), ResetForTests);
+
     /// <summary>The host, made on first use and kept across scene loads.</summary>
     public static RoutineHost Instance
     {
@@ -42,11 +44,6 @@ public sealed class RoutineHost : Component
 
     internal static void ResetForTests()
     {
-        if (_instance.IsAlive())
-        {
-            DestroyImmediate(_instance.GameObject);
-        }
-
         _instance = null;
     }
 

@@ -1,4 +1,5 @@
 using Dravolt.Wrappers.StatusBar;
+using Engine;
 using Engine.Logging;
 using Platform;
 using Platform.Device;
@@ -22,6 +23,8 @@ public sealed class Screen
     private static float _bottomOffset;
     private static float? _density;
     private static Action? _onMetricsChanged;
+
+    static Screen() => HostState.Register(typeof(Screen), ResetForTests);
 
     /// <summary>After the values were captured again because the platform's screen changed.</summary>
     public static event Action OnMetricsChanged

@@ -26,6 +26,8 @@ public sealed class SessionManager : Component
 
     private DateTime _hideTime = DateTime.MaxValue;
 
+    static SessionManager() => HostState.Register(typeof(SessionManager), ResetForTests);
+
     /// <summary>Raised after every session start.</summary>
     public static event Action OnNewSession
     {
@@ -124,11 +126,6 @@ public sealed class SessionManager : Component
     /// <summary>Forgets the session object and every cached value, as a new process would.</summary>
     internal static void ResetForTests()
     {
-        if (_instance.IsAlive())
-        {
-            DestroyImmediate(_instance.GameObject);
-        }
-
         _instance = null;
         _sessionId = "";
         _sessionStarted = false;

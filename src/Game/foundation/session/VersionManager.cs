@@ -19,6 +19,8 @@ public static class VersionManager
     private static int? _cachedThresholdStepsVersion;
     private static DateTime? _cachedInstallDateTime;
 
+    static VersionManager() => HostState.Register(typeof(VersionManager), ResetForTests);
+
     /// <summary>The version the player installed with; 1 when never stored.</summary>
     public static int VersionInstall
     {

@@ -18,6 +18,8 @@ public sealed class StatusBarWrapper : Component
     private static bool _isActive = true;
     private static StatusBarTheme _theme = StatusBarTheme.Light;
 
+    static StatusBarWrapper() => HostState.Register(typeof(StatusBarWrapper), ResetForTests);
+
     /// <summary>Makes the bridge <see cref="Initialize"/> installs: the one installed on the current host, unless a
     /// test gives the host a factory of its own.</summary>
     internal static Func<IStatusBar> BridgeFactory
@@ -64,11 +66,6 @@ public sealed class StatusBarWrapper : Component
 
     internal static void ResetForTests()
     {
-        if (_instance.IsAlive())
-        {
-            DestroyImmediate(_instance.GameObject);
-        }
-
         _instance = null;
         _statusBar = null;
         _isInitialized = false;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Drawing;
+using Engine;
 using Engine.Logging;
 using Engine.Rendering;
 using Engine.Routines;
@@ -20,6 +21,8 @@ public static class TexturesManager
     private static readonly Dictionary<string, ImageTexture> _loadedTextures = new(StringComparer.Ordinal);
     private static Routine? _loadTextureFromBytesRoutine;
     private static bool _isDecoding;
+
+    static TexturesManager() => HostState.Register(typeof(TexturesManager), ResetForTests);
 
     /// <summary>True when a texture is cached under the key; false for an empty key.</summary>
     public static bool ContainsTexture(string? key) => !string.IsNullOrEmpty(key) && _loadedTextures.ContainsKey(key);
@@ -157,10 +160,9 @@ public static class TexturesManager
         return null;
     }
 
-    /// <summary>Forgets the queue and the cache and stops a running decode.</summary>
+    /// <summary>Forgets the queue, the cache and a running decode (whose routine belongs to the host and goes with it).</summary>
     internal static void ResetForTests()
     {
-        _loadTextureFromBytesRoutine?.Stop();
         _loadTextureFromBytesRoutine = null;
         _isDecoding = false;
         _queueLoadingImages.Clear();

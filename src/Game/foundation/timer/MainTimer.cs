@@ -45,6 +45,8 @@ public sealed class MainTimer : Component
     private float _timerQuoterSecond;
     private float _timerRealQuoterSecond;
 
+    static MainTimer() => HostState.Register(typeof(MainTimer), ResetForTests);
+
     /// <summary>Every second of scaled time.</summary>
     public static event Action EverySecondTime
     {
@@ -152,11 +154,6 @@ public sealed class MainTimer : Component
     /// <summary>Forgets the timer, its calls, countdowns and event handlers, as at process start.</summary>
     internal static void ResetForTests()
     {
-        if (_instance.IsAlive())
-        {
-            DestroyImmediate(_instance.GameObject);
-        }
-
         _instance = null;
         _subscribes = null;
         _waitCalls.Clear();

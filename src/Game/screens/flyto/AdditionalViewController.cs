@@ -19,6 +19,8 @@ public class AdditionalViewController : Component
 
     private readonly List<AdditionalAnimationPos> _additionalAnimationPosList = [];
 
+    static AdditionalViewController() => HostState.Register(typeof(AdditionalViewController), ResetForTests);
+
     /// <summary>The scene's controller: the first one created while no other lives.</summary>
     public static AdditionalViewController? Instance => _instance.IsAlive() ? _instance : null;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dravolt.Tools;
+using Engine;
 using Engine.Audio;
 using Engine.Logging;
 using Engine.Storage;
@@ -39,6 +40,8 @@ public static class AudioManager<T>
     private static bool _isInitialized;
     private static SoundsFade? _hideAndStopTween;
     private static Tween? _fadingMusicTween;
+
+    static AudioManager() => HostState.Register(typeof(AudioManager<T>), ResetForTests);
 
     /// <summary>Raised after <see cref="ChangeTrack"/>.</summary>
     public static event Action? OnChangedTrack
@@ -276,10 +279,11 @@ public static class AudioManager<T>
     /// <summary>Fades the music out and pauses it, whatever the switch.</summary>
     public static void StopAllBackgroundMusic() => FadeOutMusic();
 
+    /// <summary>Forgets the switches, the fades and the handlers; the fades' tweens belong to the host and go with it.</summary>
     internal static void ResetForTests()
     {
-        KillSoundsFade();
-        KillMusicFade();
+        _hideAndStopTween = null;
+        _fadingMusicTween = null;
         _onChangedTrack = null;
         _musicEnabled = false;
         _musicPlaying = false;

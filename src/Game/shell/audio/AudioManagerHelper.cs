@@ -20,6 +20,8 @@ public sealed class AudioManagerHelper : Component
     private AudioSource? _sourceBackgroundMusic;
     private int _soundIndex;
 
+    static AudioManagerHelper() => HostState.Register(typeof(AudioManagerHelper), ResetForTests);
+
     /// <summary>The host in use, or null while none has woken.</summary>
     public static AudioManagerHelper? Instance => _instance.IsAlive() ? _instance : null;
 
@@ -69,11 +71,6 @@ public sealed class AudioManagerHelper : Component
 
     internal static void ResetForTests()
     {
-        if (_instance.IsAlive())
-        {
-            DestroyImmediate(_instance.GameObject);
-        }
-
         _instance = null;
     }
 

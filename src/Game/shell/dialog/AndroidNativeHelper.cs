@@ -1,4 +1,5 @@
 using Dravolt.Wrappers.Android;
+using Engine;
 
 /// <summary>
 /// The current Android activity, its window and the API level, each read once through the engine's bridge and
@@ -11,6 +12,8 @@ public static class AndroidNativeHelper
     public const string RUN_ON_UI_THREAD = "runOnUiThread";
 
     private static readonly AndroidHandles Handles = new();
+
+    static AndroidNativeHelper() => HostState.Register(typeof(AndroidNativeHelper), ResetForTests);
 
     /// <summary>The current activity; a failed first read reaches the caller and is tried again next time.</summary>
     public static object Activity => Handles.Activity;

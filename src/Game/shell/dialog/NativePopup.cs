@@ -1,5 +1,6 @@
 using Dravolt.Tools;
 using Dravolt.Wrappers.Android;
+using Engine;
 
 /// <summary>
 /// The platform's own alert dialog with a title, a message and one or two buttons. Each call hands the building of
@@ -13,6 +14,8 @@ public static class NativePopup
     public const int BUTTON_NEUTRAL = DialogInterface.BUTTON_NEUTRAL;
 
     private static Func<object, IAlertDialogBuilder>? _builderFactory;
+
+    static NativePopup() => HostState.Register(typeof(NativePopup), ResetForTests);
 
     /// <summary>Makes a dialog builder for a context (the activity): the desktop's window dialog unless replaced.</summary>
     internal static Func<object, IAlertDialogBuilder> BuilderFactory

@@ -6,13 +6,11 @@ using Engine.Routines;
 
 namespace Game.Tests.Data.Localization;
 
-/// <summary>A data host with a temporary resources folder for tables and the localisation state fresh before and
-/// after.</summary>
+/// <summary>A data host with a temporary resources folder for tables.</summary>
 internal sealed class LocalizationHost : IDisposable
 {
     public LocalizationHost(string deviceLanguage = "en")
     {
-        LocalizationManager.ResetForTests();
         Data = new DataHost();
         LocalizationManager.DeviceLanguageSource = () => deviceLanguage;
     }
@@ -44,15 +42,5 @@ internal sealed class LocalizationHost : IDisposable
     public void Initialize(SystemLanguageDravolt language, bool loadDefault = true) =>
         Run(LocalizationManager.Initialize(SystemLanguage.Unknown, loadDefault, language));
 
-    public void Dispose()
-    {
-        try
-        {
-            Data.Dispose();
-        }
-        finally
-        {
-            LocalizationManager.ResetForTests();
-        }
-    }
+    public void Dispose() => Data.Dispose();
 }

@@ -29,7 +29,7 @@ public enum OtherKey
 
 /// <summary>
 /// Runs of the game over one data folder that outlives each run: every run is a fresh headless host over a newly
-/// opened settings store, with the remote-configuration and foundation state reset, as after a restart.
+/// opened settings store, which starts with the game's static state fresh, as after a restart.
 /// </summary>
 internal sealed class RemoteConfigHost : IDisposable
 {
@@ -37,7 +37,6 @@ internal sealed class RemoteConfigHost : IDisposable
     {
         CacheFolder = Path.Combine(Path.GetTempPath(), "remote-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(CacheFolder);
-        ResetAll();
     }
 
     private SqliteSettingsStore? _store;
@@ -115,7 +114,6 @@ internal sealed class RemoteConfigHost : IDisposable
             Run = null;
             _store?.Dispose();
             _store = null;
-            ResetAll();
         }
     }
 
@@ -129,14 +127,6 @@ internal sealed class RemoteConfigHost : IDisposable
         catch (IOException)
         {
         }
-    }
-
-    private static void ResetAll()
-    {
-        RemoteConfigManager<TestKey>.ResetForTests();
-        RemoteConfigManager<OtherKey>.ResetForTests();
-        RemoteConfigTestReset.SharedState();
-        FoundationHost.ResetServices();
     }
 }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dravolt.Ads;
 using Dravolt.Screen;
 using Dravolt.Wrappers.StatusBar;
 using Engine;
@@ -19,7 +18,6 @@ internal sealed class ScreenHost : IDisposable
 {
     public ScreenHost(bool desktopScreen = false, Action<GameHostOptions>? configure = null)
     {
-        AdsManager.ResetForTests();
         Foundation = new FoundationHost(configure);
         StatusBarWrapper.BridgeFactory = () => StatusBar;
         if (!desktopScreen)
@@ -75,15 +73,5 @@ internal sealed class ScreenHost : IDisposable
         return adapter;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Foundation.Dispose();
-        }
-        finally
-        {
-            AdsManager.ResetForTests();
-        }
-    }
+    public void Dispose() => Foundation.Dispose();
 }

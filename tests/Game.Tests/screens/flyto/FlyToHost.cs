@@ -15,7 +15,6 @@ internal sealed class FlyToHost : IDisposable
 
     public FlyToHost()
     {
-        AdditionalViewController.ResetForTests();
         Host = new HeadlessHost { FixedStep = Step };
         Canvas = Ui.CreateCanvas("Canvas");
         Container = Ui.CreateRect("Pool", Canvas.Transform);
@@ -56,15 +55,5 @@ internal sealed class FlyToHost : IDisposable
     public List<MovableAdditionalItem> Fly(params Image[] views) =>
         Pool.InitializeMovableItems(PairsOf(views), despawnLast: false) ?? throw new InvalidOperationException("Nothing was spawned.");
 
-    public void Dispose()
-    {
-        try
-        {
-            Host.Dispose();
-        }
-        finally
-        {
-            AdditionalViewController.ResetForTests();
-        }
-    }
+    public void Dispose() => Host.Dispose();
 }

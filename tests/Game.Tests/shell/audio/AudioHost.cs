@@ -9,9 +9,8 @@ using Game.Tests.Foundation;
 namespace Game.Tests.Shell.Audio;
 
 /// <summary>
-/// A headless host with the silent audio backend, a settings store that keeps a journal of writes and flushes,
-/// and the audio manager fresh before and after. <see cref="MakeHelper"/> builds a host object over clips made in
-/// code: every sound lasts <see cref="SoundSeconds"/>, the two music tracks 4 and 5 seconds; the music source starts
+/// A headless host with the silent audio backend and a settings store that keeps a journal of writes and flushes.
+/// <see cref="MakeHelper"/> builds a host object over clips made in code: every sound lasts <see cref="SoundSeconds"/>, the two music tracks 4 and 5 seconds; the music source starts
 /// silent, as the game's template makes it.
 /// </summary>
 internal sealed class AudioHost : IDisposable
@@ -21,7 +20,6 @@ internal sealed class AudioHost : IDisposable
 
     public AudioHost()
     {
-        Reset();
         Foundation = new FoundationHost(options => options.Settings = Store);
         Music = [Clip("music0", 4), Clip("music1", 5)];
         Sounds = [.. Enum.GetValues<AudioKeys.SoundClip>().Select(k => Clip(k.ToString(), SoundSeconds))];
@@ -42,12 +40,6 @@ internal sealed class AudioHost : IDisposable
     public IReadOnlyList<AudioSource> SoundSources => Helper!.SourcesOneSound;
 
     public AudioSource MusicSource => Helper!.SourceBackgroundMusic!;
-
-    public static void Reset()
-    {
-        AudioManager<AudioKeys.SoundClip>.ResetForTests();
-        AudioManagerHelper.ResetForTests();
-    }
 
     public AudioClip Sound(AudioKeys.SoundClip key) => Sounds[(int)key];
 
@@ -81,12 +73,7 @@ internal sealed class AudioHost : IDisposable
     public int PlayingVoices(AudioClip clip) =>
         Host.Audio.GetVoices().Count(v => ReferenceEquals(v.Clip, clip) && v.State == AudioVoiceState.Playing);
 
-    public void Dispose()
-    {
-        Reset();
-        Foundation.Dispose();
-        Reset();
-    }
+    public void Dispose() => Foundation.Dispose();
 
     private static AudioClip Clip(string name, float seconds) => AudioClip.Create(name, new float[(int)(seconds * Rate)], 1, Rate);
 

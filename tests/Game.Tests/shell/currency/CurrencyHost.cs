@@ -6,7 +6,6 @@ using Client.Shop;
 using Client.UI;
 using Client.Views;
 using Dravolt;
-using Dravolt.Ads;
 using Dravolt.Localizations;
 using Dravolt.Shell;
 using Dravolt.Tools;
@@ -16,7 +15,6 @@ using Engine.Assets;
 using Engine.DI;
 using Engine.Testing;
 using Engine.UI;
-using Game.Tests.Foundation;
 using UI;
 
 namespace Game.Tests.Shell.Currency;
@@ -24,14 +22,12 @@ namespace Game.Tests.Shell.Currency;
 /// <summary>
 /// A headless host with the game's currency services in a root scope (the facade over fresh settings, lives, the
 /// game controller with a pausable gameplay, the window manager with the shell's templates), the shipped English
-/// texts loaded, and the static services fresh before and after. Counters are made from their templates and
-/// injected as windows are.
+/// texts loaded. Counters are made from their templates and injected as windows are.
 /// </summary>
 internal sealed class CurrencyHost : IDisposable
 {
     public CurrencyHost(double step = HeadlessHost.DefaultStep, bool initializeLives = true)
     {
-        ResetServices();
         Host = new HeadlessHost { FixedStep = step };
         LoadTable("en");
         ShellTemplates.Register(Host.Host.Assets);
@@ -76,18 +72,6 @@ internal sealed class CurrencyHost : IDisposable
 
     public Canvas Canvas { get; }
 
-    public static void ResetServices()
-    {
-        FoundationHost.ResetServices();
-        InstantiateManager.ResetForTests();
-        AdsManager.ResetForTests();
-        LocalizationManager.ResetForTests();
-        AppData.ResetForTests();
-        ShopContainer.ResetForTests();
-        LivesController.ResetForTests();
-        ShopWindow.ResetForTests();
-    }
-
     /// <summary>Puts the shipped table of <paramref name="code"/> among the loaded ones.</summary>
     public static void LoadTable(string code)
     {
@@ -109,11 +93,10 @@ internal sealed class CurrencyHost : IDisposable
         try
         {
             Scope.Dispose();
-            Host.Dispose();
         }
         finally
         {
-            ResetServices();
+            Host.Dispose();
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dravolt.Shell;
-using Dravolt.Tools;
 using Dravolt.Windows;
 using Dravolt.Wrappers.Android;
 using Engine;
@@ -137,7 +136,6 @@ public sealed class NativePopupTests
 
         public DialogHost()
         {
-            Reset();
             _windows = new WindowsHost();
             ShellTemplates.Register(Host.Host.Assets);
             AndroidBridge.Current = new DesktopAndroidBridge();
@@ -153,27 +151,7 @@ public sealed class NativePopupTests
             Manager.TopWindow!.GameObject.Transform.Find($"Card/Buttons/{name}")?.GameObject
             ?? throw new InvalidOperationException($"the dialog has no button {name}");
 
-        public void Dispose()
-        {
-            try
-            {
-                _windows.Dispose();
-            }
-            finally
-            {
-                Reset();
-            }
-        }
-
-        private static void Reset()
-        {
-            MainThreadDispatcher.ResetForTests();
-            RoutineHost.ResetForTests();
-            AndroidBridge.ResetForTests();
-            global::AndroidNativeHelper.ResetForTests();
-            Dravolt.Tools.AndroidNativeHelper.ResetForTests();
-            NativePopup.ResetForTests();
-        }
+        public void Dispose() => _windows.Dispose();
     }
 
     private sealed class ScriptedBuilder : IAlertDialogBuilder, IAlertDialog

@@ -15,18 +15,13 @@ public sealed class RootScopeTests : IDisposable
 
     public RootScopeTests()
     {
-        InstantiateManager.ResetForTests();
         ShellTemplates.Register(Host.Host.Assets);
         SceneManager.Register("next", _ => { });
     }
 
     private HeadlessHost Host => _foundation.Host;
 
-    public void Dispose()
-    {
-        _foundation.Dispose();
-        InstantiateManager.ResetForTests();
-    }
+    public void Dispose() => _foundation.Dispose();
 
     [Fact]
     public void The_root_services_are_single_and_outlive_a_scene_change()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dravolt.Tabs;
-using Dravolt.Tools;
 using Engine;
 using Engine.Testing;
 using Engine.Tweens;
@@ -27,7 +26,6 @@ internal sealed class TabsHost : IDisposable
 
     public TabsHost(Action<TabsHost>? beforeStart = null)
     {
-        RoutineHost.ResetForTests();
         Host = new HeadlessHost();
         var canvas = Ui.CreateCanvas("Tabs Canvas");
         var pages = Ui.CreateRect("Pages", canvas.Transform);
@@ -89,17 +87,7 @@ internal sealed class TabsHost : IDisposable
     /// <summary>Which tabs have the selected look.</summary>
     public MenuTab[] SelectedTabs => [.. Enum.GetValues<MenuTab>().Where(t => this[t].Selected)];
 
-    public void Dispose()
-    {
-        try
-        {
-            Host.Dispose();
-        }
-        finally
-        {
-            RoutineHost.ResetForTests();
-        }
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>The test bar: a settable first tab and a record of taps on locked tabs.</summary>

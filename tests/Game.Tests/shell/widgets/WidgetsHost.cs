@@ -3,20 +3,17 @@ using Dravolt.Localizations;
 using Engine;
 using Engine.Testing;
 using Engine.UI;
-using Game.Tests.Foundation;
 
 namespace Game.Tests.Shell.Widgets;
 
 /// <summary>
-/// A headless host with one full-screen canvas for widgets, the foundation's services and the localisation tables
-/// fresh before and after, and an English table that tests fill with <see cref="Texts"/>.
+/// A headless host (the game's static services, the localisation tables among them, fresh) with one full-screen
+/// canvas for widgets, and an English table that tests fill with <see cref="Texts"/>.
 /// </summary>
 internal sealed class WidgetsHost : IDisposable
 {
     public WidgetsHost()
     {
-        FoundationHost.ResetServices();
-        LocalizationManager.ResetForTests();
         Host = new HeadlessHost();
         Canvas = Ui.CreateCanvas("Widgets");
     }
@@ -42,16 +39,5 @@ internal sealed class WidgetsHost : IDisposable
     /// <summary>The centre of an element in canvas units.</summary>
     public static Vector2 CentreOf(GameObject element) => UiQuery.CanvasRect(element).Center;
 
-    public void Dispose()
-    {
-        try
-        {
-            Host.Dispose();
-        }
-        finally
-        {
-            LocalizationManager.ResetForTests();
-            FoundationHost.ResetServices();
-        }
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -12,15 +12,13 @@ namespace Game.Tests.Shell.Windows;
 
 /// <summary>
 /// A headless host with a root scope that holds the instantiation helper, the ad side's banner rule and the window
-/// manager built from the shell's template, the test windows registered as "Windows/{class}" and the ad facade fresh
-/// before and after.
+/// manager built from the shell's template, and the test windows registered as "Windows/{class}".
 /// </summary>
 internal sealed class WindowsHost : IDisposable
 {
     /// <param name="services">More services of the root scope, in place of the ad side's banner rule.</param>
     public WindowsHost(WindowsConfig? windowsConfig = null, float shadowAlphaValue = 1f, Action<ScopeBuilder>? services = null)
     {
-        ResetServices();
         Host = new HeadlessHost();
         TestWindows.Register(Host.Host.Assets);
         services ??= b => b.RegisterSingleton<IWindowBannerRule, AdsWindowBannerRule>();
@@ -63,12 +61,6 @@ internal sealed class WindowsHost : IDisposable
         }
     }
 
-    public static void ResetServices()
-    {
-        AdsManager.ResetForTests();
-        InstantiateManager.ResetForTests();
-    }
-
     /// <summary>Runs frames until <paramref name="condition"/> holds and returns how many seconds of frames that took.</summary>
     public double SecondsUntil(Func<bool> condition, int maxFrames = 300)
     {
@@ -91,11 +83,10 @@ internal sealed class WindowsHost : IDisposable
         try
         {
             Scope.Dispose();
-            Host.Dispose();
         }
         finally
         {
-            ResetServices();
+            Host.Dispose();
         }
     }
 }

@@ -181,11 +181,10 @@ internal sealed class ModuleGridScene : IDisposable
         try
         {
             _scope.Dispose();
-            _foundation.Dispose();
         }
         finally
         {
-            InstantiateManager.ResetForTests();
+            _foundation.Dispose();
         }
     }
 }
