@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Dravolt.Wrappers.Android;
 
 /// <summary>

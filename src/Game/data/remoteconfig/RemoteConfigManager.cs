@@ -96,12 +96,8 @@ public static class RemoteConfigManager<TKey>
     private static void RelaySetDefaultValues(bool success) => OnSetDefaultValues?.Invoke(success);
 }
 
-/// <summary>Clears the shared state and the chosen service for tests; managers reset themselves per enumeration.</summary>
+/// <summary>Clears the shared state for tests; managers reset themselves per enumeration.</summary>
 internal static class RemoteConfigTestReset
 {
-    public static void SharedState()
-    {
-        ARemoteConfigPlatform.ResetSharedStateForTests();
-        RemoteConfigService.ResetForTests();
-    }
+    public static void SharedState() => ARemoteConfigPlatform.ResetSharedStateForTests();
 }

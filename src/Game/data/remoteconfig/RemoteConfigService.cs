@@ -19,9 +19,4 @@ public static class RemoteConfigService
         ArgumentNullException.ThrowIfNull(service);
         PlatformServices.Set(service);
     }
-
-    /// <summary>The service lives with the host; there is nothing static to reset.</summary>
-    internal static void ResetForTests()
-    {
-    }
 }

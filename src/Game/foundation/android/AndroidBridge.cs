@@ -12,9 +12,4 @@ public static class AndroidBridge
         get => PlatformServices.Get<IAndroidBridge>();
         internal set => PlatformServices.Set(value);
     }
-
-    /// <summary>The bridge lives with the host; there is nothing static to reset.</summary>
-    internal static void ResetForTests()
-    {
-    }
 }

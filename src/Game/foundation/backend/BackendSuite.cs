@@ -18,9 +18,4 @@ public static class BackendSuite
         ArgumentNullException.ThrowIfNull(suite);
         PlatformServices.Set(suite);
     }
-
-    /// <summary>The suite lives with the host; there is nothing static to reset.</summary>
-    internal static void ResetForTests()
-    {
-    }
 }
