@@ -87,8 +87,8 @@ public sealed class DevMenuTests
     [Fact]
     public void TheAdsSectionSwitchesTheBannerOnceAdsAreInitialised()
     {
-        using var ads = new AdsHost();
         using var host = new HeadlessHost();
+        using var ads = new AdsHost();
         var menu = new GameObject("DevMenu").AddComponent<DevMenu>();
         menu.Show();
         host.RunFrames(2);
