@@ -8,7 +8,6 @@ using Dravolt.Localizations;
 using Dravolt.RemoteConfig;
 using Dravolt.Tools;
 using Dravolt.Wrappers;
-using Dravolt.Wrappers.Android;
 using DravoltModules.JSON;
 using Engine;
 using Engine.Testing;
@@ -33,9 +32,8 @@ public sealed class StaticStateTests
         // One data-contract serializer per type; it keeps no state between calls.
         [typeof(MyJSON<>)] = ["Serializer"],
 
-        // The desktop has no activity: the lazy answer is always none, and the one desktop activity has no state.
+        // The desktop has no activity: the lazy answer is always none.
         [typeof(AndroidTools)] = ["_activity"],
-        [typeof(DesktopActivity)] = ["Instance"],
 
         // Options, a culture and an encoding, fixed once made.
         [typeof(RemoteValueValidators)] = ["JsonOptions"],
