@@ -1,4 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 using Engine.Logging;
 using Engine.Net;
@@ -79,7 +82,10 @@ public sealed class DesktopRemoteConfigService : IRemoteConfigService
         }
     }
 
-    /// <summary>Parses a document of key to value; null when it is not a JSON object.</summary>
+    /// <summary>
+    /// Parses a document of key to value; null when it is not a JSON object. A key whose name or value holds a
+    /// text that does not decode (an escaped lone surrogate) is left out with a warning naming it.
+    /// </summary>
     public static Dictionary<string, string>? Parse(string json)
     {
         try
@@ -93,7 +99,18 @@ public sealed class DesktopRemoteConfigService : IRemoteConfigService
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                values[property.Name] = property.Value.ValueKind == JsonValueKind.String
+                if (!Decodes(property, out var name))
+                {
+                    Log.Warning($"{Source} the value of \"{RawName(property)}\" is not valid text; the key keeps its default");
+                    if (name is not null)
+                    {
+                        values.Remove(name);
+                    }
+
+                    continue;
+                }
+
+                values[name] = property.Value.ValueKind == JsonValueKind.String
                     ? property.Value.GetString() ?? string.Empty
                     : property.Value.GetRawText();
             }
@@ -104,7 +121,64 @@ public sealed class DesktopRemoteConfigService : IRemoteConfigService
         {
             return null;
         }
+        catch (ArgumentException)
+        {
+            // The document itself is no well-formed text.
+            return null;
+        }
     }
+
+    // The name and every text inside the value decode; the name is given when it does.
+    private static bool Decodes(JsonProperty property, [NotNullWhen(true)] out string? name)
+    {
+        name = null;
+        try
+        {
+            name = property.Name;
+            return Decodes(property.Value);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Decodes(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                _ = element.GetString();
+                return true;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    _ = property.Name;
+                    if (!Decodes(property.Value))
+                    {
+                        return false;
+                    }
+                }
+
+                return true;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    if (!Decodes(item))
+                    {
+                        return false;
+                    }
+                }
+
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    // The name as the document spells it, escapes kept.
+    private static string RawName(JsonProperty property) =>
+        Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8PropertyName(property));
 
     public Task FetchAsync(TimeSpan cacheExpiration)
     {

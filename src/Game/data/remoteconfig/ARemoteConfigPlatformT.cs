@@ -120,5 +120,10 @@ public abstract class ARemoteConfigPlatform<TKey> : ARemoteConfigPlatform
         {
             return null;
         }
+        catch (ArgumentException)
+        {
+            // The text is no well-formed text.
+            return null;
+        }
     }
 }

@@ -8,7 +8,8 @@ namespace Dravolt.RemoteConfig;
 /// <summary>
 /// A key table over the backend suite's remote configuration. The shared start (once per process) puts the
 /// defaults in force, activates the values of an earlier run when one activated a fetch ("local_first_fetch"),
-/// and starts the one fetch of the run with a cache expiration of zero; completions run on the main thread.
+/// and starts the one fetch of the run with a cache expiration of zero; completions run on the main thread. A
+/// number beyond its key's type (32-bit integer or finite float) fails its getter, so the key reads its default.
 /// </summary>
 public class FirebaseRemoteConfigPlatform<TKey> : ARemoteConfigPlatform<TKey>
     where TKey : struct, Enum
@@ -37,10 +38,19 @@ public class FirebaseRemoteConfigPlatform<TKey> : ARemoteConfigPlatform<TKey>
         foreach (var entry in Defaults.Values)
         {
             entry.InitializeNative(
-                () => Find(entry) is { } value ? unchecked((int)value.LongValue) : null,
-                () => Find(entry) is { } value ? (float)value.DoubleValue : null,
+                () => Find(entry) is { } value ? checked((int)value.LongValue) : null,
+                () => Find(entry) is { } value ? FiniteFloat(value.DoubleValue) : null,
                 () => Find(entry)?.StringValue ?? RemoteConfigValue.UndefinedString);
         }
+    }
+
+    /// <summary>The number as a float; an <see cref="OverflowException"/> when it is beyond a float's range or not finite.</summary>
+    private static float FiniteFloat(double number)
+    {
+        var narrowed = (float)number;
+        return float.IsFinite(narrowed)
+            ? narrowed
+            : throw new OverflowException($"The remote value {number.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a finite float");
     }
 
     private static RemoteConfigEntry? Find(RemoteConfigValue entry) =>

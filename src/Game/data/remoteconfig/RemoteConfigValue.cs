@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Text;
+
 namespace Dravolt.RemoteConfig;
 
 /// <summary>A key-table entry as the manager reads it.</summary>
@@ -96,15 +99,20 @@ public class RemoteConfigValue : IRemoteConfigValue, IRemoteNativeWrapper
         return string.Equals(text, UndefinedString, StringComparison.Ordinal) ? (string)DefaultValue! : text;
     }
 
-    /// <summary>Whether the service's value is usable: of the key's type, not empty where that is not allowed,
-    /// and accepted by the rule. Any error on the way makes it unusable.</summary>
+    /// <summary>Whether the service's value is usable: of the key's type (a float finite, a text well-formed, with
+    /// no lone surrogate), not empty where that is not allowed, and accepted by the rule. Any error on the way makes
+    /// it unusable.</summary>
     public bool IsRemoteValid()
     {
         try
         {
-            if (_isString && string.IsNullOrEmpty(Required(_stringGetter)()) && !_isCouldBeEmpty)
+            if (_isString)
             {
-                return false;
+                var text = Required(_stringGetter)();
+                if ((string.IsNullOrEmpty(text) && !_isCouldBeEmpty) || !IsWellFormed(text))
+                {
+                    return false;
+                }
             }
 
             if (_isInt)
@@ -112,9 +120,9 @@ public class RemoteConfigValue : IRemoteConfigValue, IRemoteNativeWrapper
                 _ = Required(_intGetter)();
             }
 
-            if (_isFloat)
+            if (_isFloat && Required(_floatGetter)() is { } number && !float.IsFinite(number))
             {
-                _ = Required(_floatGetter)();
+                return false;
             }
 
             return _customValidation is null || _customValidation(this);
@@ -140,6 +148,32 @@ public class RemoteConfigValue : IRemoteConfigValue, IRemoteNativeWrapper
             float number => Math.Abs(number - GetRemoteDouble()) < 0.001,
             _ => false,
         };
+    }
+
+    private static bool IsWellFormed(string? text)
+    {
+        if (text is null)
+        {
+            return true;
+        }
+
+        var rest = text.AsSpan();
+        if (rest.IndexOfAnyInRange('\ud800', '\udfff') < 0)
+        {
+            return true;
+        }
+
+        while (!rest.IsEmpty)
+        {
+            if (Rune.DecodeFromUtf16(rest, out _, out var used) != OperationStatus.Done)
+            {
+                return false;
+            }
+
+            rest = rest[used..];
+        }
+
+        return true;
     }
 
     private T Required<T>(T? getter)

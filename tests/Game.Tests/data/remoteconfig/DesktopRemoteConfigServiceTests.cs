@@ -1,4 +1,5 @@
 using Dravolt.RemoteConfig;
+using Engine.Logging;
 using Engine.Testing;
 using Platform.Desktop;
 using Platform.RemoteConfig;
@@ -9,6 +10,11 @@ namespace Game.Tests.Data.RemoteConfig;
 public sealed class DesktopRemoteConfigServiceTests : IDisposable
 {
     private const string Document = """{"score": 7, "title": "from file", "rules": [3, 4], "flag": true, "ratio": 0.25}""";
+
+    // The title, a record holding an undecodable text and a key whose own name does not decode: escapes of
+    // lone surrogates, which parse as JSON but give no text.
+    private const string DocumentWithBadTexts =
+        """{"score": 7, "title": "bad \ud800 text", "ab_test_name": {"inner": ["\udc00"]}, "\ud800name": 1, "ratio": 0.25}""";
 
     private readonly RemoteConfigHost _runs = new();
 
@@ -143,6 +149,39 @@ public sealed class DesktopRemoteConfigServiceTests : IDisposable
     }
 
     [Fact]
+    public void AFetchedTextThatDoesNotDecodeKeepsItsKeysDefaultAndTheFetchCompletes()
+    {
+        var file = Path.Combine(_runs.CacheFolder, "values.json");
+        File.WriteAllText(file, DocumentWithBadTexts);
+
+        var events = StartRun(file);
+        _runs.PumpUntil(() => events.Count > 0, "the fetch");
+        _runs.Host.RunFrames(3);
+
+        Assert.Equal([true], events);
+        Assert.Equal(RemoteFetchStatus.Success, RemoteConfigService.Current.LastFetchStatus);
+        AssertBadTextsLeftOut();
+
+        // The cache holds only what was taken.
+        var cached = DesktopRemoteConfigService.Parse(File.ReadAllText(Path.Combine(_runs.CacheFolder, DesktopRemoteConfigService.CacheFileName)));
+        Assert.Equal(["ratio", "score"], cached!.Keys.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void ACachedTextThatDoesNotDecodeKeepsItsKeysDefaultAndTheOtherCachedValuesHold()
+    {
+        File.WriteAllText(Path.Combine(_runs.CacheFolder, DesktopRemoteConfigService.CacheFileName), DocumentWithBadTexts);
+        _runs.Store.SetInt("local_first_fetch", 1);
+
+        var events = StartRun(null);
+        _runs.Host.RunFrames(3);
+
+        Assert.Equal([false], events);
+        Assert.True(RemoteConfigManager<TestKey>.SettedCacheValues);
+        AssertBadTextsLeftOut();
+    }
+
+    [Fact]
     public void TheDefaultServiceTakesItsSourceFromTheSettingsAsset()
     {
         var file = Path.Combine(_runs.CacheFolder, "values.json");
@@ -157,6 +196,19 @@ public sealed class DesktopRemoteConfigServiceTests : IDisposable
         _runs.PumpUntil(() => fetch.IsCompleted, "the fetch");
         Assert.Equal(RemoteFetchStatus.Success, service.LastFetchStatus);
         Assert.Equal(Path.Combine(_runs.Host.DataPath, DesktopRemoteConfigService.CacheFileName), service.CachePath);
+    }
+
+    private void AssertBadTextsLeftOut()
+    {
+        Assert.Equal(7, RemoteConfigManager<TestKey>.GetInt(TestKey.score));
+        Assert.Equal(0.25f, RemoteConfigManager<TestKey>.GetFloat(TestKey.ratio));
+        Assert.Equal("quiz", RemoteConfigManager<TestKey>.GetString(TestKey.title));
+        Assert.Equal("none", RemoteConfigManager<TestKey>.GetString(TestKey.ab_test_name));
+        Assert.DoesNotContain(RemoteConfigService.Current.AllValues.Keys, key => key.Contains('\ud800', StringComparison.Ordinal));
+        foreach (var key in new[] { "\"title\"", "\"ab_test_name\"", "\"\\ud800name\"" })
+        {
+            Assert.True(_runs.Host.Log.Contains(key, LogLevel.Warning), $"No warning names {key}");
+        }
     }
 
     // The desktop activation ends at once; the run's frames never wait on it.

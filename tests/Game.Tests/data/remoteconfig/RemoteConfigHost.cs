@@ -19,6 +19,7 @@ public enum TestKey
     rules,
     limited,
     ab_test_name,
+    min_ratio,
 }
 
 /// <summary>A second key enumeration, sharing the state and the service's name space.</summary>
@@ -60,6 +61,7 @@ internal sealed class RemoteConfigHost : IDisposable
         [TestKey.rules] = new("[1,2]", "rules", v => RemoteValueValidators.IsValidJson<List<int>>(v)),
         [TestKey.limited] = new(3, "limited", v => RemoteValueValidators.IsGreaterOrEqualThen(v, 1)),
         [TestKey.ab_test_name] = new("none", "ab_test_name"),
+        [TestKey.min_ratio] = new(1f, "min_ratio", v => RemoteValueValidators.IsGreaterOrEqualThen(v, 0f)),
     };
 
     /// <summary>Starts a run: a new host over the kept store, the service chosen, the backend suite answered.</summary>

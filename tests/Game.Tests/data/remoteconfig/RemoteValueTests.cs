@@ -26,14 +26,13 @@ public sealed class RemoteValueTests : IDisposable
 
     public static TheoryData<TestKey, string?, object> Reads => new()
     {
-        // Integers: only an integer text converts; beyond 32 bits the low bits are kept.
+        // Integers: only an integer text converts.
         { TestKey.score, "7", 7 },
         { TestKey.score, "-3", -3 },
         { TestKey.score, "7.5", 5 },
         { TestKey.score, "abc", 5 },
         { TestKey.score, "", 5 },
         { TestKey.score, null, 5 },
-        { TestKey.score, "4294967297", 1 },
         { TestKey.limited, "0", 3 },
         { TestKey.limited, "1", 1 },
         { TestKey.limited, null, 3 },
@@ -93,6 +92,61 @@ public sealed class RemoteValueTests : IDisposable
         Assert.Equal(RemoteConfigHost.Table()[key].DefaultValue is int d && expected is bool ? d == 1 : RemoteConfigHost.Table()[key].DefaultValue, forced);
     }
 
+    /// <summary>Numbers at the edges of their type and beyond it; the key's default when beyond or not finite.</summary>
+    public static TheoryData<TestKey, string, object> Numbers => new()
+    {
+        // A 32-bit key, plain and under a rule (which reads the 64-bit view).
+        { TestKey.score, "2147483647", int.MaxValue },
+        { TestKey.score, "-2147483648", int.MinValue },
+        { TestKey.score, "2147483648", 5 },
+        { TestKey.score, "-2147483649", 5 },
+        { TestKey.score, "4294967297", 5 },
+        { TestKey.score, "9223372036854775807", 5 },
+        { TestKey.score, "9223372036854775808", 5 },
+        { TestKey.score, "-9223372036854775809", 5 },
+        { TestKey.limited, "2147483647", int.MaxValue },
+        { TestKey.limited, "4294967297", 3 },
+        { TestKey.limited, "-4294967295", 3 },
+        // A float key, plain and under a rule (which reads the 64-bit view).
+        { TestKey.ratio, "3.4028235E+38", float.MaxValue },
+        { TestKey.ratio, "-3.4028235E+38", float.MinValue },
+        { TestKey.ratio, "1E-45", float.Epsilon },
+        { TestKey.ratio, "2147483647", 2147483647f },
+        { TestKey.ratio, "3.5E+38", 0.5f },
+        { TestKey.ratio, "-3.5E+38", 0.5f },
+        { TestKey.ratio, "1E+400", 0.5f },
+        { TestKey.ratio, "NaN", 0.5f },
+        { TestKey.ratio, "Infinity", 0.5f },
+        { TestKey.ratio, "-Infinity", 0.5f },
+        { TestKey.min_ratio, "3.4028235E+38", float.MaxValue },
+        { TestKey.min_ratio, "3.5E+38", 1f },
+        { TestKey.min_ratio, "1E+400", 1f },
+        { TestKey.min_ratio, "Infinity", 1f },
+        { TestKey.min_ratio, "NaN", 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void ANumberOutsideItsTypeOrNotFiniteReadsTheDefault(TestKey key, string number, object expected)
+    {
+        // As a JSON number where JSON has one, and as a JSON string, through the desktop service's reading.
+        List<string> documents = [$$"""{"{{key}}": "{{number}}"}"""];
+        if (char.IsAsciiDigit(number.TrimStart('-')[0]))
+        {
+            documents.Add($$"""{"{{key}}": {{number}}}""");
+        }
+
+        foreach (var document in documents)
+        {
+            var values = DesktopRemoteConfigService.Parse(document);
+            Assert.NotNull(values);
+            _service.Set(key.ToString(), values[key.ToString()]);
+
+            object actual = expected is int ? RemoteConfigManager<TestKey>.GetInt(key) : (object)RemoteConfigManager<TestKey>.GetFloat(key);
+            Assert.Equal(expected, actual);
+        }
+    }
+
     [Fact]
     public void ReadsFollowTheKeyMemberNameAndAreNotCached()
     {
@@ -149,6 +203,10 @@ public sealed class RemoteValueTests : IDisposable
         // Neither the remote nor the default text is a list.
         _service.Set("title", "nope");
         Assert.Null(RemoteConfigManager<TestKey>.GetClass<List<int>>(TestKey.title));
+
+        // A text that is no well-formed text counts as no value.
+        _service.Set("title", "[\"\ud800\"]");
+        Assert.Null(RemoteConfigManager<TestKey>.GetClass<List<string>>(TestKey.title));
     }
 
     [Fact]
@@ -244,6 +302,29 @@ public sealed class RemoteConfigValueTests
         Assert.Equal("quiz", Entry("quiz", null).GetString(false));
         Assert.True(Entry("quiz", null).IsDefault());
         Assert.False(Entry(0, null, v => RemoteValueValidators.IsGreaterThen(v, 1)).IsRemoteValid());
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    public void AFloatThatIsNotFiniteIsInvalid(string remote)
+    {
+        Assert.False(Entry(0.5f, remote).IsRemoteValid());
+        Assert.Equal(0.5f, Entry(0.5f, remote).GetFloat(false));
+    }
+
+    [Theory]
+    [InlineData("bad ", 0xD800, " text")]
+    [InlineData("", 0xDC00, "")]
+    [InlineData("end ", 0xD800, "")]
+    public void ATextWithALoneSurrogateIsInvalid(string before, int surrogate, string after)
+    {
+        // Attribute texts cannot hold a lone surrogate, so the text is put together here.
+        var remote = before + (char)surrogate + after;
+        Assert.False(Entry("quiz", remote).IsRemoteValid());
+        Assert.Equal("quiz", Entry("quiz", remote).GetString(false));
+        Assert.Equal("pair \ud83d\ude00", Entry("quiz", "pair \ud83d\ude00").GetString(false));
     }
 
     [Fact]
