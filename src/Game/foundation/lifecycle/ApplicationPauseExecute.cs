@@ -20,6 +20,10 @@ public sealed class ApplicationPauseExecute : Component
     static ApplicationPauseExecute() => HostState.Register(typeof(ApplicationPauseExecute), ResetForTests);
 
     /// <summary>The application went to the background.</summary>
+    /// <remarks>
+    /// Add and remove handlers on the main thread only: adding first makes the relay object, and the handler list takes
+    /// no lock.
+    /// </remarks>
     public static event Action OnApplicationPauseEvent
     {
         add
@@ -31,6 +35,10 @@ public sealed class ApplicationPauseExecute : Component
     }
 
     /// <summary>The application came back from the background.</summary>
+    /// <remarks>
+    /// Add and remove handlers on the main thread only: adding first makes the relay object, and the handler list takes
+    /// no lock.
+    /// </remarks>
     public static event Action OnApplicationUnpauseEvent
     {
         add
@@ -42,6 +50,10 @@ public sealed class ApplicationPauseExecute : Component
     }
 
     /// <summary>The application gained (true) or lost (false) focus.</summary>
+    /// <remarks>
+    /// Add and remove handlers on the main thread only: adding first makes the relay object, and the handler list takes
+    /// no lock.
+    /// </remarks>
     public static event Action<bool> OnApplicationFocusEvent
     {
         add

@@ -4,7 +4,7 @@ namespace Dravolt.Tools;
 
 /// <summary>
 /// Relays the frame update to a static event while <see cref="IsActivate"/> is on. The first one made is kept
-/// across scene loads and is the one that raises.
+/// across scene loads and is the one that raises. Main thread only.
 /// </summary>
 public sealed class ApplicationTickExecuter : Component
 {
@@ -16,6 +16,7 @@ public sealed class ApplicationTickExecuter : Component
     public static ApplicationTickExecuter? Instance { get; private set; }
 
     /// <summary>Raised once a frame while <see cref="IsActivate"/> is true.</summary>
+    /// <remarks>Add and remove handlers on the main thread only; the handler list takes no lock.</remarks>
     public static event Action OnEveryUpdateExecute
     {
         add => _onEveryUpdateExecute += value;

@@ -27,6 +27,10 @@ public sealed class Screen
     static Screen() => HostState.Register(typeof(Screen), ResetForTests);
 
     /// <summary>After the values were captured again because the platform's screen changed.</summary>
+    /// <remarks>
+    /// Add and remove handlers on the main thread only: adding first captures the values, and the handler list takes no
+    /// lock.
+    /// </remarks>
     public static event Action OnMetricsChanged
     {
         add

@@ -29,6 +29,7 @@ public sealed class SessionManager : Component
     static SessionManager() => HostState.Register(typeof(SessionManager), ResetForTests);
 
     /// <summary>Raised after every session start.</summary>
+    /// <remarks>Add and remove handlers on the main thread only; the handler list takes no lock.</remarks>
     public static event Action OnNewSession
     {
         add => _onNewSession += value;

@@ -48,6 +48,10 @@ public sealed class MainTimer : Component
     static MainTimer() => HostState.Register(typeof(MainTimer), ResetForTests);
 
     /// <summary>Every second of scaled time.</summary>
+    /// <remarks>
+    /// Add and remove handlers on the main thread only: adding first makes the timer exist, and the handler list takes
+    /// no lock.
+    /// </remarks>
     public static event Action EverySecondTime
     {
         add => Add(ref _everySecondTime, value);
@@ -55,6 +59,10 @@ public sealed class MainTimer : Component
     }
 
     /// <summary>Every second of real time.</summary>
+    /// <remarks>
+    /// Add and remove handlers on the main thread only: adding first makes the timer exist, and the handler list takes
+    /// no lock.
+    /// </remarks>
     public static event Action EveryRealtimeSecondTime
     {
         add => Add(ref _everyRealtimeSecondTime, value);
@@ -62,6 +70,10 @@ public sealed class MainTimer : Component
     }
 
     /// <summary>Every quarter second of scaled time.</summary>
+    /// <remarks>
+    /// Add and remove handlers on the main thread only: adding first makes the timer exist, and the handler list takes
+    /// no lock.
+    /// </remarks>
     public static event Action EveryQuoterSecondTime
     {
         add => Add(ref _everyQuoterSecondTime, value);
@@ -69,6 +81,10 @@ public sealed class MainTimer : Component
     }
 
     /// <summary>Every quarter second of real time.</summary>
+    /// <remarks>
+    /// Add and remove handlers on the main thread only: adding first makes the timer exist, and the handler list takes
+    /// no lock.
+    /// </remarks>
     public static event Action EveryRealtimeQuoterSecondTime
     {
         add => Add(ref _everyRealtimeQuoterSecondTime, value);
@@ -76,6 +92,10 @@ public sealed class MainTimer : Component
     }
 
     /// <summary>Once per frame.</summary>
+    /// <remarks>
+    /// Add and remove handlers on the main thread only: adding first makes the timer exist, and the handler list takes
+    /// no lock.
+    /// </remarks>
     public static event Action OnTick
     {
         add => Add(ref _onTick, value);

@@ -44,6 +44,7 @@ public static class AudioManager<T>
     static AudioManager() => HostState.Register(typeof(AudioManager<T>), ResetForTests);
 
     /// <summary>Raised after <see cref="ChangeTrack"/>.</summary>
+    /// <remarks>Add and remove handlers on the main thread only; the handler list takes no lock.</remarks>
     public static event Action? OnChangedTrack
     {
         add => _onChangedTrack += value;
