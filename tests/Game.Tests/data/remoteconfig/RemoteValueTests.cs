@@ -342,7 +342,7 @@ public sealed class RemoteConfigValueTests
         var entry = new RemoteConfigValue(defaultValue, "key", rule, couldBeEmpty);
         var value = remote is null ? null : new RemoteConfigEntry(remote);
         entry.InitializeNative(
-            () => value is null ? null : unchecked((int)value.LongValue),
+            () => value is null ? null : checked((int)value.LongValue),
             () => value is null ? null : (float)value.DoubleValue,
             () => value?.StringValue ?? RemoteConfigValue.UndefinedString);
         return entry;
