@@ -3,8 +3,8 @@ using Engine.Assets;
 namespace Dravolt.DataManager;
 
 /// <summary>
-/// The data manager's settings: the content hosts the game starts with, the hosts requests may go to, and the
-/// attribution dashboard's host. Read from the configuration asset "DataManagerSettings" when it is shipped;
+/// The data manager's settings: the content hosts the game starts with, the hosts requests may go to, the body
+/// limits of downloads and the attribution dashboard's host. Read from the configuration asset "DataManagerSettings" when it is shipped;
 /// otherwise these defaults hold.
 /// </summary>
 public sealed class DataManagerSettings
@@ -23,6 +23,10 @@ public sealed class DataManagerSettings
     /// <summary>Host names (DNS names or addresses) requests may go to over https; loopback needs no entry and
     /// may also use http.</summary>
     public List<string> AllowedHosts { get; set; } = [];
+
+    /// <summary>How large a download's body may be, per kind of answer (4 MiB for text, 16 MiB for pictures,
+    /// 64 MiB for content bundles unless the asset says otherwise).</summary>
+    public Provider.ServerBodyLimits BodyLimits { get; set; } = new();
 
     /// <summary>The attribution service's dashboard host; empty while none is set.</summary>
     public string AttributionDashboardHost { get; set; } = "";
