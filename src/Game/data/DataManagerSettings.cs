@@ -11,6 +11,8 @@ public sealed class DataManagerSettings
 {
     public const string ResourcePath = "DataManagerSettings";
 
+    private Provider.ServerBodyLimits _bodyLimits = new();
+
     /// <summary>Base URLs of the content hosts in order of preference; none until our content server is set up.</summary>
     public List<string> DefaultHosts { get; set; } = [];
 
@@ -26,7 +28,11 @@ public sealed class DataManagerSettings
 
     /// <summary>How large a download's body may be, per kind of answer (4 MiB for text, 16 MiB for pictures,
     /// 64 MiB for content bundles unless the asset says otherwise).</summary>
-    public Provider.ServerBodyLimits BodyLimits { get; set; } = new();
+    public Provider.ServerBodyLimits BodyLimits
+    {
+        get => _bodyLimits;
+        set => _bodyLimits = value ?? new();
+    }
 
     /// <summary>The attribution service's dashboard host; empty while none is set.</summary>
     public string AttributionDashboardHost { get; set; } = "";
