@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -95,6 +96,56 @@ public sealed class LoopbackHttpServer : IDisposable
         await stream.WriteAsync(body, token).ConfigureAwait(false);
         await stream.FlushAsync(token).ConfigureAwait(false);
     }
+
+    /// <summary>Writes a 200 response in chunked transfer coding, without a Content-Length, in chunks of at most
+    /// <paramref name="chunkBytes"/>.</summary>
+    public static async Task WriteChunkedAsync(
+        Stream stream, byte[] body, CancellationToken token, IEnumerable<(string Name, string Value)>? headers = null, int chunkBytes = 16 * 1024)
+    {
+        var head = new StringBuilder()
+            .Append("HTTP/1.1 200 OK\r\n")
+            .Append("Connection: close\r\n")
+            .Append("Transfer-Encoding: chunked\r\n");
+        foreach (var (name, value) in headers ?? [])
+        {
+            head.Append(CultureInfo.InvariantCulture, $"{name}: {value}\r\n");
+        }
+
+        head.Append("\r\n");
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), token).ConfigureAwait(false);
+        for (var offset = 0; offset < body.Length; offset += chunkBytes)
+        {
+            var length = Math.Min(chunkBytes, body.Length - offset);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(length.ToString("x", CultureInfo.InvariantCulture) + "\r\n"), token).ConfigureAwait(false);
+            await stream.WriteAsync(body.AsMemory(offset, length), token).ConfigureAwait(false);
+            await stream.WriteAsync("\r\n"u8.ToArray(), token).ConfigureAwait(false);
+        }
+
+        await stream.WriteAsync("0\r\n\r\n"u8.ToArray(), token).ConfigureAwait(false);
+        await stream.FlushAsync(token).ConfigureAwait(false);
+    }
+
+    /// <summary>A gzip stream that inflates to <paramref name="inflatedBytes"/> zero bytes: small on the wire,
+    /// large once read.</summary>
+    public static byte[] GzipOfZeros(long inflatedBytes)
+    {
+        using var output = new MemoryStream();
+        using (var gzip = new GZipStream(output, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var zeros = new byte[1024 * 1024];
+            for (var left = inflatedBytes; left > 0; left -= zeros.Length)
+            {
+                gzip.Write(zeros, 0, (int)Math.Min(zeros.Length, left));
+            }
+        }
+
+        return output.ToArray();
+    }
+
+    /// <summary>A 200 response whose body is <paramref name="gzip"/> sent as "Content-Encoding: gzip", with the
+    /// Content-Length of the compressed bytes.</summary>
+    public static Task WriteGzipAsync(Stream stream, byte[] gzip, CancellationToken token) =>
+        WriteAsync(stream, 200, "OK", gzip, token, [("Content-Encoding", "gzip"), ("Content-Type", "application/json")]);
 
     /// <summary>Answers a call with the status and body, leaving the body out for HEAD.</summary>
     public static async Task WriteAsync(

@@ -6,7 +6,15 @@ namespace Engine.Net;
 
 public sealed partial class WebRequest
 {
-    private const int BufferSize = 64 * 1024;
+    /// <summary>The most body bytes taken in one read: a refused body has been counted to at most
+    /// <see cref="MaxBodyBytes"/> plus this.</summary>
+    public const int BodyChunkBytes = 64 * 1024;
+
+    /// <summary>The start of <see cref="Error"/> for a body larger than <see cref="MaxBodyBytes"/>; the rest names
+    /// the limit.</summary>
+    public const string TooLargeError = "Response body too large";
+
+    private const int BufferSize = BodyChunkBytes;
     private const int MaxInitialCapacity = 16 * 1024 * 1024;
 
     private static readonly Lazy<HttpClient> SharedClient = new(CreateSharedClient);
@@ -102,7 +110,7 @@ public sealed partial class WebRequest
         var length = response.Content.Headers.ContentLength;
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var body = await ReadBodyAsync(stream, length, token).ConfigureAwait(false);
-        return body is null ? TooLarge(code, headers) : new Outcome(result, code, error, headers, body);
+        return body is null ? TooLarge(code, headers, _maxBodyBytes) : new Outcome(result, code, error, headers, body);
     }
 
     private async Task<Outcome> ReadFileAsync(CancellationToken token)
@@ -143,11 +151,14 @@ public sealed partial class WebRequest
             }
 
             var body = await ReadBodyAsync(stream, length, token).ConfigureAwait(false);
-            return body is null ? TooLarge(200, headers) : new Outcome(WebRequestResult.Success, 200, null, headers, body);
+            return body is null
+                ? TooLarge(200, headers, _maxBodyBytes)
+                : new Outcome(WebRequestResult.Success, 200, null, headers, body);
         }
     }
 
-    /// <summary>Reads the body and reports progress; null when it grows past <see cref="MaxBodyBytes"/>.</summary>
+    /// <summary>Reads the body (inflated, when the answer was compressed) in chunks and reports progress; null as
+    /// soon as it grows past <see cref="MaxBodyBytes"/>, or at once when its length says it will.</summary>
     private async Task<byte[]?> ReadBodyAsync(Stream stream, long? length, CancellationToken token)
     {
         if (length > _maxBodyBytes)
@@ -164,6 +175,7 @@ public sealed partial class WebRequest
             total += read;
             if (total > _maxBodyBytes)
             {
+                Volatile.Write(ref _downloadedBytes, total);
                 return null;
             }
 
@@ -176,8 +188,8 @@ public sealed partial class WebRequest
         return body.ToArray();
     }
 
-    private static Outcome TooLarge(long code, IReadOnlyDictionary<string, string> headers) =>
-        new(WebRequestResult.DataProcessingError, code, "Response body too large", headers, []);
+    private static Outcome TooLarge(long code, IReadOnlyDictionary<string, string> headers, long limit) =>
+        new(WebRequestResult.DataProcessingError, code, $"{TooLargeError}: the answer is larger than {DescribeSize(limit)}", headers, []);
 
     private static Dictionary<string, string> CollectHeaders(params HttpHeaders[] groups)
     {

@@ -116,7 +116,10 @@ public sealed partial class WebRequest : IAsyncOperation
         }
     }
 
-    /// <summary>A body larger than this ends the request with <see cref="WebRequestResult.DataProcessingError"/>.</summary>
+    /// <summary>A body larger than this ends the request with <see cref="WebRequestResult.DataProcessingError"/> and
+    /// an <see cref="Error"/> that names the limit. The bytes are counted as they are read, after inflating a
+    /// compressed answer, so a small compressed answer cannot grow past it; a "Content-Length" over it is refused
+    /// before reading.</summary>
     public long MaxBodyBytes
     {
         get => _maxBodyBytes;
@@ -134,7 +137,8 @@ public sealed partial class WebRequest : IAsyncOperation
     /// a body of unknown length arrives, exactly 1 once done.</summary>
     public float Progress => (float)Volatile.Read(ref _progress);
 
-    /// <summary>Body bytes received so far.</summary>
+    /// <summary>Body bytes received so far (inflated); for a body refused as too large, the bytes counted up to the
+    /// refusal.</summary>
     public long DownloadedBytes => Volatile.Read(ref _downloadedBytes);
 
     public WebRequestResult Result => _result;
@@ -208,6 +212,20 @@ public sealed partial class WebRequest : IAsyncOperation
     /// <summary>The URL as scheme, host, port and path: what may go into a log line.</summary>
     public static string LogSafeUrl(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) ? SafeUrl(uri) : "(not a URL)";
+
+    /// <summary>A byte count as people read it: "4 MiB", "64 KiB", "1000 bytes".</summary>
+    public static string DescribeSize(long bytes)
+    {
+        const long KiB = 1024;
+        const long MiB = 1024 * KiB;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        return bytes switch
+        {
+            >= MiB when bytes % MiB == 0 => (bytes / MiB).ToString(culture) + " MiB",
+            >= KiB when bytes % KiB == 0 => (bytes / KiB).ToString(culture) + " KiB",
+            _ => bytes.ToString(culture) + (bytes == 1 ? " byte" : " bytes"),
+        };
+    }
 
     /// <summary>Sets the body sent with the request (POST, PUT, ...). Set it before sending.</summary>
     public void SetBody(byte[] body, string contentType)

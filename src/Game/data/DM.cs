@@ -98,19 +98,22 @@ public static class DM
     /// stores the bytes in the local file <paramref name="to"/>. A file with content stays unless
     /// <paramref name="replace"/>; it is replaced only after a successful download and save, so a failed copy leaves
     /// it as it was. <paramref name="onLoaded"/> gets the bytes before they are written (nothing when the download
-    /// failed); <paramref name="endCallback"/> gets the result once the copy is over. Returns at once.
+    /// failed); <paramref name="endCallback"/> gets the result once the copy is over. Returns at once. The download
+    /// takes the content-bundle body limit of <see cref="ServerProvider.Settings"/>; a larger file fails the copy.
     /// </summary>
     public static void CopyFileFromStreaming(string from, string to, bool replace, Action<bool>? endCallback, Action<byte[]?>? onLoaded) =>
-        RoutineHost.StartRoutineStatic(CopyRoutine(from, to, replace, endCallback, onLoaded, static bytes => bytes, Files.SaveBytesAsync));
+        RoutineHost.StartRoutineStatic(CopyRoutine(
+            from, to, replace, ServerAnswerKind.Bundle, endCallback, onLoaded, static bytes => bytes, Files.SaveBytesAsync));
 
     /// <summary>As <see cref="CopyFileFromStreaming"/>, for a JSON file stored as a binary record: the text is read
     /// into a <typeparamref name="T"/>, which <paramref name="onLoaded"/> receives before it is written. Text that
-    /// is not valid JSON for the type is a failed download.</summary>
+    /// is not valid JSON for the type is a failed download, and so is text over the text body limit.</summary>
     public static void CopyJsonFromStreamingToBinary<T>(string from, string to, bool replace, Action<bool>? endCallback, Action<T?>? onLoaded) =>
         RoutineHost.StartRoutineStatic(CopyRoutine(
             from,
             to,
             replace,
+            ServerAnswerKind.Text,
             endCallback,
             onLoaded,
             static bytes => DataFormats.ParseJson<T>(FileProvider.Decode(bytes)),
@@ -156,6 +159,7 @@ public static class DM
         string from,
         string to,
         bool replace,
+        ServerAnswerKind kind,
         Action<bool>? endCallback,
         Action<T?>? onLoaded,
         Func<byte[], T?> read,
@@ -170,8 +174,9 @@ public static class DM
         WebRequest? request = null;
         if (ServerProvider.IsAcceptedUrl(from))
         {
-            request = WebRequest.Get(GameHost.RequireCurrent().MainThreadQueue, from).Send();
-            yield return request;
+            request = WebRequest.Get(GameHost.RequireCurrent().MainThreadQueue, from);
+            request.MaxBodyBytes = ServerProvider.Settings.BodyLimits.For(kind);
+            yield return request.Send();
         }
         else
         {

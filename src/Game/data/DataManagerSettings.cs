@@ -3,13 +3,15 @@ using Engine.Assets;
 namespace Dravolt.DataManager;
 
 /// <summary>
-/// The data manager's settings: the content hosts the game starts with, the hosts requests may go to, and the
-/// attribution dashboard's host. Read from the configuration asset "DataManagerSettings" when it is shipped;
+/// The data manager's settings: the content hosts the game starts with, the hosts requests may go to, the body
+/// limits of downloads and the attribution dashboard's host. Read from the configuration asset "DataManagerSettings" when it is shipped;
 /// otherwise these defaults hold.
 /// </summary>
 public sealed class DataManagerSettings
 {
     public const string ResourcePath = "DataManagerSettings";
+
+    private Provider.ServerBodyLimits _bodyLimits = new();
 
     /// <summary>Base URLs of the content hosts in order of preference; none until our content server is set up.</summary>
     public List<string> DefaultHosts { get; set; } = [];
@@ -23,6 +25,14 @@ public sealed class DataManagerSettings
     /// <summary>Host names (DNS names or addresses) requests may go to over https; loopback needs no entry and
     /// may also use http.</summary>
     public List<string> AllowedHosts { get; set; } = [];
+
+    /// <summary>How large a download's body may be, per kind of answer (4 MiB for text, 16 MiB for pictures,
+    /// 64 MiB for content bundles unless the asset says otherwise).</summary>
+    public Provider.ServerBodyLimits BodyLimits
+    {
+        get => _bodyLimits;
+        set => _bodyLimits = value ?? new();
+    }
 
     /// <summary>The attribution service's dashboard host; empty while none is set.</summary>
     public string AttributionDashboardHost { get; set; } = "";

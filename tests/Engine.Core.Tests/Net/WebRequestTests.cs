@@ -263,6 +263,75 @@ public sealed class WebRequestTests : IDisposable
         Assert.Empty(request.Bytes);
     }
 
+    public static TheoryData<string, long, bool> BodiesAroundTheLimit() => new()
+    {
+        { "/bytes", 300_001, true },
+        { "/bytes", 300_000, true },
+        { "/bytes", 299_999, false },
+        { "/unsized", 300_000, true },
+        { "/unsized", 299_999, false },
+        { "/chunked", 300_000, true },
+        { "/chunked", 299_999, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BodiesAroundTheLimit))]
+    public void A_body_is_taken_up_to_its_limit_and_refused_past_it_naming_the_limit(string path, long limit, bool taken)
+    {
+        var request = WebRequest.Get(_queue, _server.Url(path));
+        request.MaxBodyBytes = limit;
+
+        Pump.Run(_queue, request);
+
+        if (taken)
+        {
+            Assert.Equal(WebRequestResult.Success, request.Result);
+            Assert.Equal(Payload, request.Bytes);
+        }
+        else
+        {
+            Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
+            Assert.Equal("Response body too large: the answer is larger than 299999 bytes", request.Error);
+            Assert.Empty(request.Bytes);
+        }
+    }
+
+    [Theory]
+    [InlineData(1 * 1024 * 1024, true)]
+    [InlineData(64 * 1024 * 1024, false)]
+    public void A_compressed_answer_is_held_to_the_limit_on_its_inflated_bytes(int inflated, bool taken)
+    {
+        const long limit = 4 * 1024 * 1024;
+        var gzip = LoopbackHttpServer.GzipOfZeros(inflated);
+        using var server = new LoopbackHttpServer((_, stream, token) => LoopbackHttpServer.WriteGzipAsync(stream, gzip, token));
+        var request = WebRequest.Get(_queue, server.Url("/bomb"));
+        request.MaxBodyBytes = limit;
+
+        Pump.Run(_queue, request);
+
+        Assert.True(gzip.Length < 100_000, $"{gzip.Length} bytes on the wire");
+        if (taken)
+        {
+            Assert.Equal(WebRequestResult.Success, request.Result);
+            Assert.Equal(inflated, request.Bytes.Length);
+        }
+        else
+        {
+            Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
+            Assert.Equal("Response body too large: the answer is larger than 4 MiB", request.Error);
+            Assert.InRange(request.DownloadedBytes, limit + 1, limit + WebRequest.BodyChunkBytes);
+        }
+    }
+
+    [Theory]
+    [InlineData(4L * 1024 * 1024, "4 MiB")]
+    [InlineData(64 * 1024, "64 KiB")]
+    [InlineData(1000, "1000 bytes")]
+    [InlineData(1, "1 byte")]
+    [InlineData(0, "0 bytes")]
+    public void Sizes_are_described_in_the_largest_whole_unit(long bytes, string expected) =>
+        Assert.Equal(expected, WebRequest.DescribeSize(bytes));
+
     [Fact]
     public void Log_lines_carry_no_query()
     {
@@ -305,6 +374,9 @@ public sealed class WebRequestTests : IDisposable
                 break;
             case "/bytes":
                 await LoopbackHttpServer.WriteAsync(stream, 200, "OK", Payload, token);
+                break;
+            case "/chunked":
+                await LoopbackHttpServer.WriteChunkedAsync(stream, Payload, token);
                 break;
             case "/moved":
                 await LoopbackHttpServer.WriteAsync(stream, 302, "Found", [], token, [("Location", "/text")]);

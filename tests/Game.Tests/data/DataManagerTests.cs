@@ -3,6 +3,7 @@ using Dravolt.DataManager;
 using Dravolt.DataManager.Provider;
 using Engine.Assets;
 using Engine.Serialization;
+using Engine.Testing;
 
 namespace Game.Tests.Data;
 
@@ -150,6 +151,52 @@ public sealed class DataManagerTests : IDisposable
 
         Assert.Equal(["end:False"], _events);
         Assert.Equal([null], loaded);
+        Assert.False(File.Exists(target));
+    }
+
+    [Theory]
+    [InlineData(1000, true)]
+    [InlineData(999, false)]
+    public void ACopyOfAShippedFileKeepsToTheBundleLimit(long bundleLimit, bool copied)
+    {
+        ServerProvider.Settings = new DataManagerSettings { BodyLimits = new ServerBodyLimits { BundleBytes = bundleLimit } };
+        var target = _data.SavePath("bundle.bin");
+        File.WriteAllBytes(Path.Combine(_data.StreamingRoot, "bundle.bin"), new byte[1000]);
+
+        DM.CopyFileFromStreaming(StreamingAssets.GetAddress("bundle.bin"), target, true, End, Loaded);
+        _data.PumpUntil(() => _events.Count == 2, "the copy to end");
+
+        Assert.Equal(copied ? ["loaded:1000", "end:True"] : ["loaded:none", "end:False"], _events);
+        Assert.Equal(copied, File.Exists(target));
+    }
+
+    [Fact]
+    public void ACopyOfACompressedAnswerThatInflatesPastTheLimitWritesNothing()
+    {
+        ServerProvider.Settings = new DataManagerSettings { BodyLimits = new ServerBodyLimits { BundleBytes = 1024 * 1024 } };
+        var gzip = LoopbackHttpServer.GzipOfZeros(16 * 1024 * 1024);
+        using var server = new LoopbackHttpServer((_, stream, token) => LoopbackHttpServer.WriteGzipAsync(stream, gzip, token));
+        var target = _data.SavePath("bundle.bin");
+
+        DM.CopyFileFromStreaming(server.Url("/bundle.bin"), target, true, End, Loaded);
+        _data.PumpUntil(() => _events.Count == 2, "the copy to end");
+
+        Assert.Equal(["loaded:none", "end:False"], _events);
+        Assert.False(File.Exists(target));
+        Assert.True(_data.Host.Log.Contains("the answer is larger than 1 MiB"));
+    }
+
+    [Fact]
+    public void AJsonCopyKeepsToTheTextLimit()
+    {
+        ServerProvider.Settings = new DataManagerSettings { BodyLimits = new ServerBodyLimits { TextBytes = 20 } };
+        var target = _data.SavePath("level.bin");
+        File.WriteAllText(Path.Combine(_data.StreamingRoot, "level.json"), """{"Category":"art","Answers":[3,1]}""");
+
+        DM.CopyJsonFromStreamingToBinary<ProgressRecord>(StreamingAssets.GetAddress("level.json"), target, true, End, _ => { });
+        _data.PumpUntil(() => _events.Count == 1, "the copy to end");
+
+        Assert.Equal(["end:False"], _events);
         Assert.False(File.Exists(target));
     }
 

@@ -2,6 +2,7 @@ using System.Text;
 using Dravolt.DataManager;
 using Dravolt.DataManager.Provider;
 using Engine.Assets;
+using Engine.Net;
 using Engine.Testing;
 using Game.Tests.Data.Messages;
 using Google.Protobuf;
@@ -11,6 +12,8 @@ namespace Game.Tests.Data;
 
 public sealed class ServerProviderTests : IDisposable
 {
+    private const long MiB = 1024 * 1024;
+    private const string TooLargeForText = "Response body too large: the answer is larger than 4 MiB";
     private static readonly DateTime ServerTime = new(2024, 3, 5, 10, 30, 0, DateTimeKind.Utc);
 
     private readonly DataHost _data = new();
@@ -433,6 +436,151 @@ public sealed class ServerProviderTests : IDisposable
         Assert.Equal(ServerTime, control.LastModifiedSaved);
         Assert.True(control.IsNeedCheckHeaders);
         Assert.Throws<InvalidOperationException>(() => _server.SendRequestWithoutRoutine(server.Host, 5, true, null, _ => { }));
+    }
+
+    public static TheoryData<long, bool, bool> TextAnswersAroundTheDefaultLimit() => new()
+    {
+        { (4 * MiB) - 1, false, true },
+        { 4 * MiB, false, true },
+        { (4 * MiB) + 1, false, false },
+        { 4 * MiB, true, true },
+        { (4 * MiB) + 1, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextAnswersAroundTheDefaultLimit))]
+    public void ATextAnswerIsTakenUpToFourMiBAndRefusedPastItNamingTheLimit(long size, bool chunked, bool taken)
+    {
+        var body = Enumerable.Repeat((byte)'q', (int)size).ToArray();
+        var server = Serve(new LoopbackHttpServer((call, stream, token) => chunked
+            ? LoopbackHttpServer.WriteChunkedAsync(stream, body, token)
+            : LoopbackHttpServer.WriteAsync(stream, call, 200, body, token)));
+        var control = new ServerRequestControl();
+
+        var result = Send(new ServerRequestParams(server.Host + "questions.json", ServerPathType.Clear), true, control);
+
+        Assert.Equal(taken, result.IsSuccess);
+        Assert.Equal(taken ? ResponceStatus.Success : ResponceStatus.Error, control.ResultStatus);
+        Assert.Equal(taken ? size : 0, result.ResultString.Length);
+        Assert.Equal(taken ? null : TooLargeForText, result.Error);
+    }
+
+    [Fact]
+    public void ACompressedAnswerThatInflatesPastTheLimitIsRefusedAfterAtMostOneChunkMore()
+    {
+        var gzip = LoopbackHttpServer.GzipOfZeros(64 * MiB);
+        var server = Serve(new LoopbackHttpServer((_, stream, token) => LoopbackHttpServer.WriteGzipAsync(stream, gzip, token)));
+        var control = new ServerRequestControl();
+
+        var result = Send(new ServerRequestParams(server.Host + "questions.json", ServerPathType.Clear), true, control);
+
+        Assert.True(gzip.Length < 4 * MiB / 16, $"{gzip.Length} bytes on the wire");
+        Assert.False(result.IsSuccess);
+        Assert.Equal(ResponceStatus.Error, control.ResultStatus);
+        Assert.Equal(TooLargeForText, result.Error);
+        Assert.InRange(result.ReceivedBytes, (4 * MiB) + 1, (4 * MiB) + WebRequest.BodyChunkBytes);
+    }
+
+    public static TheoryData<bool, ServerAnswerKind?, bool> KindsOfAnswer() => new()
+    {
+        { true, null, false },
+        { false, null, true },
+        { false, ServerAnswerKind.Picture, false },
+        { false, ServerAnswerKind.Bundle, true },
+        { false, ServerAnswerKind.Text, false },
+        { true, ServerAnswerKind.Bundle, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(KindsOfAnswer))]
+    public void EachRequestTakesTheLimitOfItsKindOfAnswerOnEveryHost(bool isText, ServerAnswerKind? kind, bool taken)
+    {
+        ServerProvider.Settings = new DataManagerSettings
+        {
+            BodyLimits = new ServerBodyLimits { TextBytes = 1000, PictureBytes = 2000, BundleBytes = 3000 },
+        };
+        var server = Serve(LoopbackHttpServer.Answering(200, new byte[2500]));
+        SetDatabaseHosts([server.Host]);
+
+        foreach (var mode in new[] { ServerPathType.Clear, ServerPathType.MainHost, ServerPathType.AllHosts })
+        {
+            var request = new ServerRequestParams(mode == ServerPathType.Clear ? server.Host + "p.bin" : "p.bin", mode);
+            if (kind is { } answerKind)
+            {
+                request.SetAnswerKind(answerKind);
+            }
+
+            var result = Send(request, isText, null);
+
+            Assert.Equal(taken, result.IsSuccess);
+            var limit = kind == ServerAnswerKind.Picture ? "2000 bytes" : "1000 bytes";
+            Assert.Equal(taken ? null : $"Response body too large: the answer is larger than {limit}", result.Error);
+        }
+    }
+
+    [Fact]
+    public void TheBlockingRequestKeepsToTheTextLimit()
+    {
+        var server = Serve(LoopbackHttpServer.Answering(200, new byte[(4 * MiB) + 1]));
+        ServerRequestResult? result = null;
+
+        var worker = Task.Run(() => _server.SendRequestWithoutRoutine(server.Host + "names.txt", 5, true, null, r => result = r));
+        _data.PumpUntil(() => worker.IsCompleted, "the blocking request");
+
+        Assert.False(result!.IsSuccess);
+        Assert.Equal(TooLargeForText, result.Error);
+    }
+
+    [Theory]
+    [InlineData(1000, "shipped")]
+    [InlineData(999, "")]
+    public void AStreamingAssetOverTheLimitIsNotRead(long textLimit, string expected)
+    {
+        ServerProvider.Settings = new DataManagerSettings { BodyLimits = new ServerBodyLimits { TextBytes = textLimit } };
+        File.WriteAllText(Path.Combine(_data.StreamingRoot, "pack.json"), "shipped" + new string(' ', 993));
+
+        var text = _data.Await<string?>(done => DM.Streaming.LoadStringAsync(StreamingAssets.GetAddress("pack.json"), done));
+
+        Assert.Equal(expected, text?.TrimEnd());
+    }
+
+    public static TheoryData<string, bool> StreamingAddresses() => new()
+    {
+        { "plain.json", true },
+        { "link-to-outside.json", false },
+        { "link-to-outside-dir/secret.json", false },
+        { "link-to-inside.json", true },
+        { "link-to-inside-dir/deep.json", true },
+        { "link-to-outside-dir/../plain.json", true },
+        { "sub/../../outside/secret.json", false },
+        { "sub/%2e%2e/%2E%2E/outside/secret.json", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StreamingAddresses))]
+    public void AStreamingAssetAddressIsReadOnlyWhenItsLinksStayInTheFolder(string relativePath, bool accepted)
+    {
+        var outside = Path.Combine(_data.Root, "outside");
+        Directory.CreateDirectory(outside);
+        Directory.CreateDirectory(Path.Combine(_data.StreamingRoot, "sub"));
+        File.WriteAllText(Path.Combine(outside, "secret.json"), "secret");
+        File.WriteAllText(Path.Combine(outside, "plain.json"), "secret");
+        File.WriteAllText(Path.Combine(_data.StreamingRoot, "plain.json"), "shipped");
+        File.WriteAllText(Path.Combine(_data.StreamingRoot, "sub", "deep.json"), "shipped");
+        File.CreateSymbolicLink(Path.Combine(_data.StreamingRoot, "link-to-outside.json"), Path.Combine(outside, "secret.json"));
+        Directory.CreateSymbolicLink(Path.Combine(_data.StreamingRoot, "link-to-outside-dir"), outside);
+        File.CreateSymbolicLink(Path.Combine(_data.StreamingRoot, "link-to-inside.json"), "plain.json");
+        Directory.CreateSymbolicLink(Path.Combine(_data.StreamingRoot, "link-to-inside-dir"), Path.Combine(_data.StreamingRoot, "sub"));
+        var address = new Uri(_data.StreamingRoot).AbsoluteUri + "/" + relativePath;
+        if (!accepted)
+        {
+            _data.Host.ExpectLog("URL refused");
+        }
+
+        var text = _data.Await<string?>(done => _server.LoadStringAsync(address, done));
+
+        Assert.Equal(accepted, IsAcceptedUrl(address));
+        Assert.Equal(accepted ? "shipped" : "", text);
     }
 
     private LoopbackHttpServer Serve(LoopbackHttpServer server)

@@ -136,6 +136,47 @@ public sealed class CrossPromoServerProviderTests : IDisposable
         Assert.Equal(ResponceStatus.ClientCanceled, control.ResultStatus);
     }
 
+    public static TheoryData<bool, int, bool> AnswersAroundTheLimits() => new()
+    {
+        { true, 4 * 1024 * 1024, true },
+        { true, (4 * 1024 * 1024) + 1, false },
+        { false, 1000, true },
+        { false, 1001, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnswersAroundTheLimits))]
+    public void TextKeepsToTheTextLimitAndBytesToThePictureLimit(bool isText, int size, bool taken)
+    {
+        var server = Serve(LoopbackHttpServer.Answering(200, Enumerable.Repeat((byte)'c', size).ToArray()));
+        var provider = new ServerProvider { BodyLimits = new ServerBodyLimits { PictureBytes = 1000 } };
+        var control = new ServerRequestControl();
+        var results = new List<ServerRequestResult>();
+
+        var task = provider.SendRequest(server.Url("/creative"), 4, isText, control, results.Add);
+        PumpUntil(() => task.IsCompleted);
+
+        var result = Assert.Single(results);
+        Assert.Equal(taken, result.IsSuccess);
+        Assert.Equal(taken ? ResponceStatus.Success : ResponceStatus.Error, control.ResultStatus);
+        var limit = isText ? "4 MiB" : "1000 bytes";
+        Assert.Equal(taken ? null : $"Response body too large: the answer is larger than {limit}", result.Error);
+    }
+
+    [Fact]
+    public void ACompressedAnswerIsHeldToTheLimitOnItsInflatedBytes()
+    {
+        const long limit = 4 * 1024 * 1024;
+        var gzip = LoopbackHttpServer.GzipOfZeros(64 * 1024 * 1024);
+        var server = Serve(new LoopbackHttpServer((_, stream, token) => LoopbackHttpServer.WriteGzipAsync(stream, gzip, token)));
+
+        var result = Send(server.Url("/content"), 4, true, null);
+
+        Assert.False(result.IsSuccess);
+        Assert.Equal("Response body too large: the answer is larger than 4 MiB", result.Error);
+        Assert.InRange(result.ReceivedBytes, limit + 1, limit + Engine.Net.WebRequest.BodyChunkBytes);
+    }
+
     [Theory]
     [InlineData("http://promo.example.test/api/v1/servers/content")]
     [InlineData("ftp://127.0.0.1/a")]

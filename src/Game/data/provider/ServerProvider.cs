@@ -20,7 +20,11 @@ namespace Dravolt.DataManager.Provider;
 /// Requests go only to accepted hosts: https hosts named in <see cref="DataManagerSettings.AllowedHosts"/>, and
 /// loopback over http or https. Host lists keep accepted hosts only. A path in host mode must be relative: an
 /// absolute URL, a rooted path or a ".." segment is refused with a failed result and never sent. A full URL must
-/// name an accepted host, or a file under the streaming-assets folder.
+/// name an accepted host, or a file under the streaming-assets folder once symbolic links are followed.
+/// <para>Every GET takes the body limit of its kind of answer from <see cref="DataManagerSettings.BodyLimits"/>
+/// (<see cref="ServerRequestParams.AnswerKind"/>; by default text for text loads, a content bundle for byte loads),
+/// counted on the inflated bytes; a larger body fails with <see cref="ResponceStatus.Error"/> and a
+/// <see cref="ServerRequestResult.Error"/> that names the limit.</para>
 /// </remarks>
 public class ServerProvider :
     ILoadBytesSerializeProvider,
@@ -121,7 +125,7 @@ public class ServerProvider :
         Uri.TryCreate(host, UriKind.Absolute, out var uri) && HasExplicitScheme(host!, uri) && IsAcceptedHttp(uri);
 
     /// <summary>Whether a full URL may be requested: one on an accepted host, or a file under the streaming-assets
-    /// folder.</summary>
+    /// folder with every symbolic link on its way followed.</summary>
     public static bool IsAcceptedUrl(string? url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !HasExplicitScheme(url!, uri))
@@ -267,7 +271,7 @@ public class ServerProvider :
         {
             Log.Error($"{LogTag} {refusal}");
             control?.SetResultStatus(ResponceStatus.Error);
-            endCallback(new ServerRequestResult());
+            endCallback(new ServerRequestResult { Error = refusal });
             return;
         }
 
@@ -279,6 +283,7 @@ public class ServerProvider :
                 requestParams.HeadTimeout,
                 isTextResponse,
                 requestParams.WaitStartDownload,
+                BodyLimit(requestParams, isTextResponse),
                 control,
                 endCallback),
             ServerPathType.MainHost => SendRequestForMainHostRoutine(requestParams, isTextResponse, control, endCallback),
@@ -288,7 +293,8 @@ public class ServerProvider :
     }
 
     /// <summary>A GET for a caller on a thread that may block (never the main thread, whose frames complete the
-    /// request): polls once a second, makes no HEAD check, sets no status and reports no metric.</summary>
+    /// request): polls once a second, makes no HEAD check, sets no status and reports no metric. Its body limit is
+    /// the one of text or of a content bundle, as <paramref name="isTextResponse"/> says.</summary>
     /// <exception cref="InvalidOperationException">Called on the main thread.</exception>
     public void SendRequestWithoutRoutine(
         string url, int timeout, bool isTextResponse, ServerRequestControl? control, Action<ServerRequestResult> endCallback)
@@ -310,6 +316,7 @@ public class ServerProvider :
 
         var request = WebRequest.Get(host.MainThreadQueue, url);
         request.Timeout = Math.Max(0, timeout);
+        request.MaxBodyBytes = _settings.BodyLimits.For(DefaultKind(isTextResponse));
         request.Send();
         while (!request.IsDone)
         {
@@ -329,8 +336,10 @@ public class ServerProvider :
             control.Progress = request.Progress;
         }
 
+        result.ReceivedBytes = request.DownloadedBytes;
         if (request.Result != WebRequestResult.Success || request.Bytes.Length == 0)
         {
+            result.Error = request.Error;
             endCallback(result);
             return;
         }
@@ -376,16 +385,19 @@ public class ServerProvider :
     {
         try
         {
-            var root = StreamingAssets.Root;
-            var full = Path.GetFullPath(uri.LocalPath);
-            var rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
-            return full.StartsWith(rootWithSeparator, StringComparison.Ordinal);
+            return StreamingAssets.Contains(uri.LocalPath);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or InvalidOperationException)
         {
             return false;
         }
     }
+
+    private static ServerAnswerKind DefaultKind(bool isTextResponse) =>
+        isTextResponse ? ServerAnswerKind.Text : ServerAnswerKind.Bundle;
+
+    private static long BodyLimit(ServerRequestParams requestParams, bool isTextResponse) =>
+        _settings.BodyLimits.For(requestParams.AnswerKind ?? DefaultKind(isTextResponse));
 
     private static string DescribeHost(string? host) =>
         host is null ? "(none)" : WebRequest.LogSafeUrl(host);
@@ -431,6 +443,7 @@ public class ServerProvider :
         int headTimeout,
         bool isTextResponse,
         float waitStartDownload,
+        long maxBodyBytes,
         ServerRequestControl? control,
         Action<ServerRequestResult> endCallback)
     {
@@ -457,6 +470,7 @@ public class ServerProvider :
         var safeUrl = WebRequest.LogSafeUrl(url);
         var request = WebRequest.Get(GameHost.RequireCurrent().MainThreadQueue, url);
         request.Timeout = Math.Max(0, timeout);
+        request.MaxBodyBytes = maxBodyBytes;
         Performance.StartNetworkMetric(safeUrl, "GET");
         request.Send();
         var lastProgress = 0f;
@@ -497,6 +511,7 @@ public class ServerProvider :
         }
 
         StopMetric(safeUrl, request, aborted: false);
+        result.ReceivedBytes = request.DownloadedBytes;
         if (request.Result == WebRequestResult.Success && request.Bytes.Length > 0)
         {
             if (control is { IsNeedCheckHeaders: true })
@@ -510,6 +525,7 @@ public class ServerProvider :
             yield break;
         }
 
+        result.Error = request.Error;
         control?.SetResultStatus(request.Result == WebRequestResult.Success ? ResponceStatus.Timeout : ResponceStatus.Error);
         endCallback(result);
     }
@@ -564,6 +580,7 @@ public class ServerProvider :
             requestParams.HeadTimeout,
             isTextResponse,
             requestParams.WaitStartDownload,
+            BodyLimit(requestParams, isTextResponse),
             control,
             r => result = r);
         endCallback(result);
@@ -596,6 +613,7 @@ public class ServerProvider :
                 requestParams.HeadTimeout,
                 isTextResponse,
                 requestParams.WaitStartDownload,
+                BodyLimit(requestParams, isTextResponse),
                 control,
                 r => result = r);
             last = result;
@@ -621,5 +639,13 @@ public class ServerProvider :
 
         /// <summary>The body's bytes; none until a bytes request succeeds.</summary>
         public byte[]? ResultBytes { get; set; }
+
+        /// <summary>Why the last request failed, as it tells it (for a body over its limit, the limit); null on
+        /// success and when no request was made.</summary>
+        public string? Error { get; set; }
+
+        /// <summary>Body bytes the last request took in (after inflating), also those counted before an answer
+        /// was refused.</summary>
+        public long ReceivedBytes { get; set; }
     }
 }

@@ -37,6 +37,10 @@ public class ServerRequestParams
     /// <summary>Seconds within which the download must start; 0 or less means no limit.</summary>
     public float WaitStartDownload { get; private set; } = -1f;
 
+    /// <summary>What the answer carries, which picks its body limit from <see cref="DataManagerSettings.BodyLimits"/>;
+    /// null (the default) means text for text loads and a content bundle for byte loads.</summary>
+    public ServerAnswerKind? AnswerKind { get; private set; }
+
     public ServerRequestParams SetTimeout(int timeout)
     {
         Timeout = timeout;
@@ -52,6 +56,12 @@ public class ServerRequestParams
     public ServerRequestParams SetWaitStartDownload(float waitStartDownload)
     {
         WaitStartDownload = waitStartDownload;
+        return this;
+    }
+
+    public ServerRequestParams SetAnswerKind(ServerAnswerKind answerKind)
+    {
+        AnswerKind = answerKind;
         return this;
     }
 }

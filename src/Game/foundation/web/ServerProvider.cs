@@ -8,16 +8,20 @@ namespace Dravolt.CrossPromo;
 
 /// <summary>
 /// A small HTTP helper of the cross-promotion client and the country lookup: one GET per call, checked for
-/// completion once a second, ending in exactly one callback on the main thread. Keeps no state.
+/// completion once a second, ending in exactly one callback on the main thread. Keeps no state but its body limits.
 /// </summary>
 /// <remarks>
 /// A request succeeds when it ends without an HTTP or network error (a time-out included) and delivered at least
-/// one byte. Only https addresses are asked, and http on a loopback host; any other address fails at once without
+/// one byte, and no more than its body limit: <see cref="ServerBodyLimits.TextBytes"/> for text,
+/// <see cref="ServerBodyLimits.PictureBytes"/> for bytes (the client's pictures). Only https addresses are asked, and http on a loopback host; any other address fails at once without
 /// a request. Log lines carry the address without its query, where keys travel.
 /// </remarks>
 public class ServerProvider
 {
     private const float PollSeconds = 1f;
+
+    /// <summary>How large an answer may be; text answers take the text limit, byte answers the picture limit.</summary>
+    public ServerBodyLimits BodyLimits { get; init; } = new();
 
     /// <summary>Whether a request may go to the address: absolute https, or http to a loopback host, without user info.</summary>
     public static bool IsAcceptedUrl(string? url) =>
@@ -50,6 +54,7 @@ public class ServerProvider
 
         var request = WebRequest.Get(GameHost.RequireCurrent().MainThreadQueue, url);
         request.Timeout = Math.Max(0, timeout);
+        request.MaxBodyBytes = BodyLimits.For(isTextResponse ? ServerAnswerKind.Text : ServerAnswerKind.Picture);
         _ = request.Send();
         while (!request.IsDone)
         {
@@ -69,8 +74,10 @@ public class ServerProvider
             requestControl.Progress = request.Progress;
         }
 
+        result.ReceivedBytes = request.DownloadedBytes;
         if (request.Result != WebRequestResult.Success || request.Bytes.Length == 0)
         {
+            result.Error = request.Error;
             End(request.Result == WebRequestResult.Success ? ResponceStatus.Timeout : ResponceStatus.Error);
             return;
         }

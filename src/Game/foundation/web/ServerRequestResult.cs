@@ -11,4 +11,11 @@ public class ServerRequestResult
 
     /// <summary>The body's bytes; none until a bytes request succeeds.</summary>
     public byte[]? ResultBytes { get; set; }
+
+    /// <summary>Why the request failed, as the request tells it (for a body over its limit, the limit); null on
+    /// success and when no request was made.</summary>
+    public string? Error { get; set; }
+
+    /// <summary>Body bytes taken in (after inflating), also those counted before an answer was refused.</summary>
+    public long ReceivedBytes { get; set; }
 }
