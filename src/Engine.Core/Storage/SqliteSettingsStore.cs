@@ -332,9 +332,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
         try
         {
-            // Without a write-ahead log beside it the file holds everything: read it as immutable, so that SQLite
-            // neither locks it nor makes a log and its index (which a read-only folder could not take).
-            var hasLog = File.Exists(FilePath + "-wal");
+            // Without a log beside it the file holds everything: read it as immutable, so that SQLite neither
+            // locks it nor makes a write-ahead log and its index (which a read-only folder could not take).
+            var hasLog = File.Exists(FilePath + "-wal") || File.Exists(FilePath + "-journal");
             _connection = new SqliteConnection(new SqliteConnectionStringBuilder
             {
                 DataSource = hasLog ? FilePath : new Uri(FilePath).AbsoluteUri + "?immutable=1",
