@@ -34,6 +34,16 @@ public static class Program
             return ExitOk;
         }
 
+        var startedUtc = DateTime.UtcNow;
+        var data = CheckDataFolder(options, args);
+        if (data is null)
+        {
+            return ExitUsage;
+        }
+
+        // A temporary file of an earlier run that was killed before its rename is never renamed now.
+        var orphans = data.State == DataFolderState.Writable ? AtomicFile.RemoveOrphans(data.Path, startedUtc).Count : 0;
+
         if (!DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -45,10 +55,25 @@ public static class Program
         FileLogSink? file = null;
         try
         {
-            var dataDir = DataFolder.Ensure(options.DataDir ?? DataFolder.Resolve(args));
-            file = new FileLogSink(dataDir);
-            Log.AddSink(file);
-            using var settings = new SqliteSettingsStore(dataDir);
+            var dataDir = data.Path;
+            if (data.State == DataFolderState.Writable)
+            {
+                file = new FileLogSink(dataDir);
+                if (file.OpenError is { } why)
+                {
+                    Console.Error.WriteLine($"Game.Desktop: no log file is written: \"{file.FilePath}\" cannot be opened ({why})");
+                }
+
+                Log.AddSink(file);
+            }
+
+            if (orphans > 0)
+            {
+                Log.Debug($"[DataFolder] removed {orphans} temporary file(s) that an earlier run left in \"{dataDir}\"");
+            }
+
+            using var store = data.IsFolder ? new SqliteSettingsStore(dataDir) : null;
+            ISettingsStore settings = store is null ? new MemorySettingsStore() : store;
             using var audio = RaylibAudioBackend.Create();
             using var host = new GameHost(new GameHostOptions
             {
@@ -73,6 +98,36 @@ public static class Program
                 Log.RemoveSink(file);
                 file.Dispose();
             }
+        }
+    }
+
+    /// <summary>
+    /// Resolves and checks the data folder. A folder given by --data-dir or QUIZBOX_DATA_DIR that is a file or
+    /// cannot be made is a usage error: it is named on the error stream and null is returned. The default folder in
+    /// that state leaves the run in memory, and a folder that cannot be written leaves it without a log file; both
+    /// are said once on the error stream.
+    /// </summary>
+    private static DataFolderCheck? CheckDataFolder(DesktopOptions options, string[] args)
+    {
+        var given = !string.IsNullOrEmpty(options.DataDir) ? DataFolder.CommandLineOption
+            : !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable)) ? DataFolder.EnvironmentVariable
+            : null;
+        var data = DataFolder.Check(!string.IsNullOrEmpty(options.DataDir) ? options.DataDir : DataFolder.Resolve(args));
+        switch (data.State)
+        {
+            case DataFolderState.NotAFolder or DataFolderState.CannotCreate when given is not null:
+                Console.Error.WriteLine($"Game.Desktop: the data folder \"{data.Path}\" given by {given} cannot be used: {data.Problem}");
+                return null;
+            case DataFolderState.NotAFolder or DataFolderState.CannotCreate:
+                Console.Error.WriteLine(
+                    $"Game.Desktop: the data folder \"{data.Path}\" cannot be used ({data.Problem}); progress and settings are kept in memory for this run and no log file is written");
+                return data;
+            case DataFolderState.ReadOnly:
+                Console.Error.WriteLine(
+                    $"Game.Desktop: the data folder \"{data.Path}\" cannot be written ({data.Problem}); changes are not saved and no log file is written");
+                return data;
+            default:
+                return data;
         }
     }
 

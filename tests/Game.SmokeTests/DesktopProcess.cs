@@ -16,26 +16,40 @@ internal static class DesktopProcess
         RunDllAsync(DllPath, args, removeEnvironment);
 
     /// <param name="removeEnvironment">Variables to remove from the child's environment.</param>
-    public static async Task<Result> RunDllAsync(string dllPath, IEnumerable<string> args, params string[] removeEnvironment)
+    public static Task<Result> RunDllAsync(string dllPath, IEnumerable<string> args, params string[] removeEnvironment) =>
+        RunDllAsync(dllPath, args, removeEnvironment.ToDictionary(name => name, _ => (string?)null));
+
+    /// <param name="environment">Variables to set in the child's environment; a null value removes one.</param>
+    /// <param name="asUser">When set, the start of the program as another user (see <c>Unprivileged.Start</c>).</param>
+    public static async Task<Result> RunDllAsync(
+        string dllPath,
+        IEnumerable<string> args,
+        IReadOnlyDictionary<string, string?> environment,
+        Func<string, IEnumerable<string>, ProcessStartInfo>? asUser = null)
     {
         Assert.True(File.Exists(dllPath), $"The program is not next to the tests: {dllPath}");
         var program = Path.GetFileNameWithoutExtension(dllPath);
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
+        var start = asUser is null ? new ProcessStartInfo("dotnet") : asUser(Dotnet(), []);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        start.WorkingDirectory = asUser is null ? AppContext.BaseDirectory : Path.GetTempPath();
         start.ArgumentList.Add(dllPath);
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
         }
 
-        foreach (var name in removeEnvironment)
+        foreach (var (name, value) in environment)
         {
-            start.Environment.Remove(name);
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
@@ -54,4 +68,8 @@ internal static class DesktopProcess
 
         return new Result(process.ExitCode, await stdout, await stderr);
     }
+
+    /// <summary>The dotnet host that runs these tests, so a child runs on the same runtime.</summary>
+    public static string Dotnet() =>
+        Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "/usr/bin/dotnet";
 }

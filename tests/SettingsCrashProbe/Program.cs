@@ -7,7 +7,16 @@ using SettingsCrashProbe;
 // A child process for the settings store's crash test, and a rough write-speed measure.
 //   crash DIR        sets entries in a loop and prints "set N;" once the sets of step N returned, until killed
 //   bench DIR COUNT  times COUNT sets and prints the rate
-Log.AddSink(new ConsoleLogSink(TextWriter.Null, Console.Error));
+//   open DIR         opens the store, prints "level" and "name", sets "level" to 99 and prints it again; every
+//                    log line goes to the error stream
+Log.AddSink(args is ["open", ..]
+    ? new ConsoleLogSink(Console.Error, Console.Error)
+    : new ConsoleLogSink(TextWriter.Null, Console.Error));
+
+if (args.Length >= 2 && args[0] == "open")
+{
+    return OpenAndSet(args[1]);
+}
 
 if (args.Length >= 2 && args[0] == "crash")
 {
@@ -19,8 +28,18 @@ if (args.Length >= 3 && args[0] == "bench" && int.TryParse(args[2], CultureInfo.
     return Bench(args[1], count);
 }
 
-Console.Error.WriteLine("usage: SettingsCrashProbe crash DIR | bench DIR COUNT");
+Console.Error.WriteLine("usage: SettingsCrashProbe crash DIR | bench DIR COUNT | open DIR");
 return 2;
+
+static int OpenAndSet(string folder)
+{
+    using var store = new SqliteSettingsStore(folder);
+    Console.WriteLine(string.Create(
+        CultureInfo.InvariantCulture, $"level={store.GetInt("level", -1)} name={store.GetString("name", "-")}"));
+    store.SetInt("level", 99);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"after={store.GetInt("level", -1)}"));
+    return 0;
+}
 
 static int Crash(string folder)
 {

@@ -8,6 +8,28 @@ public enum HostPlatform
     MacOS,
 }
 
+/// <summary>What <see cref="DataFolder.Check"/> found at a data folder's path.</summary>
+public enum DataFolderState
+{
+    /// <summary>A folder (made when missing) in which files can be created.</summary>
+    Writable,
+
+    /// <summary>A folder in which no file can be created: what is in it can be read, nothing can be saved.</summary>
+    ReadOnly,
+
+    /// <summary>A file (or other non-folder) is at the path.</summary>
+    NotAFolder,
+
+    /// <summary>The folder is missing and cannot be made (a file on its way, no permission).</summary>
+    CannotCreate,
+}
+
+/// <summary>The state of a data folder and, unless it is writable, what is wrong with it.</summary>
+public sealed record DataFolderCheck(string Path, DataFolderState State, string? Problem)
+{
+    public bool IsFolder => State is DataFolderState.Writable or DataFolderState.ReadOnly;
+}
+
 /// <summary>
 /// The player's persistent data folder: "--data-dir DIR" on the command line, else the QUIZBOX_DATA_DIR
 /// environment variable, else the platform's per-user data folder with "PollywinkQuizbox" in it.
@@ -102,6 +124,58 @@ public static class DataFolder
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(full);
         return full;
+    }
+
+    /// <summary>
+    /// Makes the folder when missing and tells whether files can be created in it, by creating and deleting a
+    /// file of the atomic writer's temporary form (so one left by a kill is removed at the next start). Never
+    /// throws for a bad path.
+    /// </summary>
+    public static DataFolderCheck Check(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var full = Path.GetFullPath(path);
+        if (File.Exists(full))
+        {
+            return new DataFolderCheck(full, DataFolderState.NotAFolder, "it is a file, not a folder");
+        }
+
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new DataFolderCheck(full, DataFolderState.CannotCreate, $"it cannot be created: {e.Message}");
+        }
+
+        return CanCreateFilesIn(full) is { } problem
+            ? new DataFolderCheck(full, DataFolderState.ReadOnly, problem)
+            : new DataFolderCheck(full, DataFolderState.Writable, null);
+    }
+
+    /// <summary>Null when a file can be created in the existing <paramref name="folder"/>; else why not.</summary>
+    internal static string? CanCreateFilesIn(string folder)
+    {
+        try
+        {
+            using var probe = new FileStream(
+                AtomicFile.TemporaryPathFor(Path.Combine(folder, "write-check")),
+                FileMode.CreateNew,
+                FileAccess.Write,
+                FileShare.None,
+                bufferSize: 1,
+                FileOptions.DeleteOnClose);
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "no permission to create files in it";
+        }
+        catch (IOException e)
+        {
+            return $"no file can be created in it: {e.Message}";
+        }
     }
 
     private static string? FromArgs(IReadOnlyList<string> args)

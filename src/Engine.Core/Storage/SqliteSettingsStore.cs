@@ -6,10 +6,12 @@ namespace Engine.Storage;
 
 /// <summary>
 /// Settings kept in "settings.db" (SQLite) in the data folder. Every row is loaded into memory at open, so reads
-/// never touch the disk; each set writes through at once with an autocommit upsert. A file that is corrupt or
-/// cannot be read is moved aside ("settings.db.corrupt-&lt;utc stamp&gt;") with a logged error and a fresh file is
-/// opened in its place; when even that fails, the store keeps its entries in memory for this run. It never throws
-/// for a bad file or a failed write. Meant for the main thread; a lock keeps calls from other threads safe.
+/// never touch the disk; each set writes through at once with an autocommit upsert. A file that cannot be read as
+/// a database is moved aside ("settings.db.corrupt-&lt;utc stamp&gt;") with a logged error and a fresh file is
+/// opened in its place; when even that fails, the store keeps its entries in memory for this run. An intact file
+/// that cannot be written (a read-only file or folder) is read without writing anything: its values hold for the
+/// run, sets live in memory over them and a warning says that changes will not be saved. It never throws for a bad
+/// file or a failed write. Meant for the main thread; a lock keeps calls from other threads safe.
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 {
@@ -20,22 +22,44 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly Lock _gate = new();
     private readonly SettingsCache _cache = new();
     private readonly IWallClock _clock;
+    private readonly bool _readOnlyAsked;
 
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
     private SqliteCommand? _deleteAll;
     private bool _writeFailing;
+    private bool _readOnly;
     private bool _disposed;
 
     /// <param name="dataFolder">The folder that holds (or will hold) "settings.db"; created when missing.</param>
     /// <param name="clock">Stamps the name a bad file is moved aside to.</param>
     public SqliteSettingsStore(string dataFolder, IWallClock? clock = null)
+        : this(dataFolder, clock, readOnly: false)
+    {
+    }
+
+    /// <param name="readOnly">Opens the file as one that cannot be written, even when it could.</param>
+    internal SqliteSettingsStore(string dataFolder, IWallClock? clock, bool readOnly)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         _clock = clock ?? new SystemWallClock();
+        _readOnlyAsked = readOnly;
         FilePath = Path.GetFullPath(Path.Combine(dataFolder, FileName));
         Open();
+    }
+
+    /// <summary>True when the file was read but cannot be written: its values hold for this run and changes live
+    /// in memory only.</summary>
+    public bool IsReadOnly
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _readOnly;
+            }
+        }
     }
 
     public string FilePath { get; }
@@ -208,23 +232,41 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void Open()
     {
+        var unwritable = _readOnlyAsked ? "opened read-only" : WhyUnwritable();
+        if (unwritable is not null)
+        {
+            OpenReadOnly(unwritable);
+            return;
+        }
+
         try
         {
             OpenAndLoad();
+            return;
+        }
+        catch (ReadOnlyFileException e)
+        {
+            Close();
+            _cache.Clear();
+            OpenReadOnly(e.Message);
             return;
         }
         catch (Exception e) when (IsBadFile(e))
         {
             Close();
             _cache.Clear();
-            MovedAsidePath = MoveAside();
-            if (MovedAsidePath is null)
+            if (!MoveAsideBadFile(e))
             {
-                Log.Error($"{Component} \"{FilePath}\" cannot be read ({e.Message}) nor moved aside; settings are kept in memory for this run");
                 return;
             }
-
-            Log.Error($"{Component} \"{FilePath}\" cannot be read ({e.Message}); moved it to \"{MovedAsidePath}\" and started a fresh store");
+        }
+        catch (Exception e) when (IsDenied(e) && File.Exists(FilePath))
+        {
+            // Something kept the file from being written: read what it holds rather than lose it.
+            Close();
+            _cache.Clear();
+            OpenReadOnly(e.Message);
+            return;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -234,15 +276,97 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             return;
         }
 
+        OpenFresh();
+    }
+
+    // After a bad file was moved aside.
+    private void OpenFresh()
+    {
         try
         {
             OpenAndLoad();
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException or ReadOnlyFileException)
         {
             Close();
             _cache.Clear();
             Log.Error($"{Component} could not open a fresh \"{FilePath}\" ({e.Message}); settings are kept in memory for this run");
+        }
+    }
+
+    // Moves a bad file aside with a logged error; false (with the error logged too) when it could not be moved.
+    private bool MoveAsideBadFile(Exception e)
+    {
+        MovedAsidePath = MoveAside();
+        if (MovedAsidePath is null)
+        {
+            Log.Error($"{Component} \"{FilePath}\" cannot be read ({e.Message}) nor moved aside; settings are kept in memory for this run");
+            return false;
+        }
+
+        Log.Error($"{Component} \"{FilePath}\" cannot be read ({e.Message}); moved it to \"{MovedAsidePath}\" and started a fresh store");
+        return true;
+    }
+
+    // Why the file cannot be written when its folder takes no new file (the write-ahead log and its index live
+    // beside the file); null when it can, or when the folder is missing and is left to the open to make.
+    private string? WhyUnwritable()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        if (!Directory.Exists(folder) || Directory.Exists(FilePath))
+        {
+            return null;
+        }
+
+        return DataFolder.CanCreateFilesIn(folder) is { } problem ? $"its folder is read-only: {problem}" : null;
+    }
+
+    // Reads the file without writing to it: no journal mode, no table made, the connection closed once loaded.
+    private void OpenReadOnly(string reason)
+    {
+        if (!File.Exists(FilePath))
+        {
+            Log.Warning($"{Component} \"{FilePath}\" cannot be created ({reason}); settings are kept in memory for this run and changes will not be saved");
+            return;
+        }
+
+        try
+        {
+            // Without a log beside it the file holds everything: read it as immutable, so that SQLite neither
+            // locks it nor makes a write-ahead log and its index (which a read-only folder could not take).
+            var hasLog = File.Exists(FilePath + "-wal") || File.Exists(FilePath + "-journal");
+            _connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = hasLog ? FilePath : new Uri(FilePath).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+                DefaultTimeout = 2,
+            }.ToString());
+            _connection.Open();
+            QuickCheck();
+            if (Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'settings';") is long and > 0)
+            {
+                Load();
+            }
+
+            Close();
+            _readOnly = true;
+            Log.Warning($"{Component} \"{FilePath}\" cannot be written ({reason}); its settings are used for this run and changes will not be saved");
+        }
+        catch (Exception e) when (IsBadFile(e))
+        {
+            Close();
+            _cache.Clear();
+            if (MoveAsideBadFile(e))
+            {
+                OpenFresh();
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Close();
+            _cache.Clear();
+            Log.Error($"{Component} could not read \"{FilePath}\" ({e.Message}); settings are kept in memory for this run and changes will not be saved");
         }
     }
 
@@ -261,6 +385,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _connection = new SqliteConnection(connectionString);
         _connection.Open();
 
+        // SQLite opens a file it may not write read-only without saying so; nothing has been written yet.
+        if (SQLitePCL.raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
+        {
+            throw new ReadOnlyFileException("the file is read-only");
+        }
+
         var mode = Scalar("PRAGMA journal_mode=WAL;") as string;
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
         {
@@ -274,11 +404,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         // a crash of the game itself.
         Execute("PRAGMA synchronous=NORMAL;");
 
-        var check = Scalar("PRAGMA quick_check;") as string;
-        if (!string.Equals(check, "ok", StringComparison.Ordinal))
-        {
-            throw new InvalidDataException($"integrity check failed: {check}");
-        }
+        QuickCheck();
 
         Execute("CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value);");
         Load();
@@ -289,6 +415,15 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             "$key", "$type", "$value");
         _delete = Prepare("DELETE FROM settings WHERE key = $key;", "$key");
         _deleteAll = Prepare("DELETE FROM settings;");
+    }
+
+    private void QuickCheck()
+    {
+        var check = Scalar("PRAGMA quick_check;") as string;
+        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+        {
+            throw new InvalidDataException($"integrity check failed: {check}");
+        }
     }
 
     private void Load()
@@ -389,21 +524,32 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _connection = null;
     }
 
-    // Corruption, a file that is not a database, or one that cannot be opened or read as it stands.
-    private static bool IsBadFile(Exception e) => e switch
+    // A file that cannot be read as a database: corruption, not a database at all, or a folder in its place.
+    private bool IsBadFile(Exception e) => e switch
     {
         InvalidDataException => true,
         SqliteException s => s.SqliteErrorCode switch
         {
             11 => true, // SQLITE_CORRUPT
             26 => true, // SQLITE_NOTADB
+            14 => Directory.Exists(FilePath), // SQLITE_CANTOPEN
+            _ => false, // busy, locked, full, out of memory, denied: the file is not at fault
+        },
+        _ => false,
+    };
+
+    // Kept from writing or from opening for writing: the file may still be read.
+    private static bool IsDenied(Exception e) => e switch
+    {
+        SqliteException s => s.SqliteErrorCode switch
+        {
             14 => true, // SQLITE_CANTOPEN
             10 => true, // SQLITE_IOERR
             3 => true, // SQLITE_PERM
             8 => true, // SQLITE_READONLY
-            _ => false, // busy, locked, full, out of memory: the file is not at fault
+            _ => false,
         },
-        _ => false,
+        _ => e is UnauthorizedAccessException,
     };
 
     // Moves the file and its log aside; returns the new name, or null when it could not be moved.
@@ -455,4 +601,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     }
 
     private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+
+    private sealed class ReadOnlyFileException(string message) : Exception(message);
 }

@@ -64,4 +64,41 @@ public sealed class DataFolderTests
         Assert.True(Directory.Exists(resolved));
         Assert.True(Path.IsPathFullyQualified(DataFolder.Resolve(["--data-dir", "relative"])));
     }
+
+    public enum Place
+    {
+        Missing,
+        Existing,
+        AFile,
+        UnderAFile,
+    }
+
+    [Theory]
+    [InlineData(Place.Missing, DataFolderState.Writable)]
+    [InlineData(Place.Existing, DataFolderState.Writable)]
+    [InlineData(Place.AFile, DataFolderState.NotAFolder)]
+    [InlineData(Place.UnderAFile, DataFolderState.CannotCreate)]
+    public void Check_makes_the_folder_or_says_what_is_in_the_way(Place place, DataFolderState state)
+    {
+        using var folder = new TempFolder();
+        var blocker = folder.File("blocker");
+        File.WriteAllText(blocker, "a file");
+        var path = place switch
+        {
+            Place.Missing => folder.File(Path.Combine("a", "b")),
+            Place.Existing => folder.Path,
+            Place.AFile => blocker,
+            _ => Path.Combine(blocker, "data"),
+        };
+
+        var check = DataFolder.Check(path);
+
+        Assert.Equal(state, check.State);
+        Assert.Equal(Path.GetFullPath(path), check.Path);
+        Assert.Equal(check.IsFolder, Directory.Exists(path));
+        Assert.Equal(state == DataFolderState.Writable, check.Problem is null);
+        Assert.Equal("a file", File.ReadAllText(blocker));
+        // The write check leaves nothing behind.
+        Assert.Equal([blocker], Directory.GetFiles(folder.Path));
+    }
 }

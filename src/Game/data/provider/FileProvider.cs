@@ -2,6 +2,7 @@ using System.Text;
 using Engine;
 using Engine.Logging;
 using Engine.Serialization;
+using Engine.Storage;
 using Google.Protobuf;
 
 namespace Dravolt.DataManager.Provider;
@@ -35,7 +36,8 @@ public class FileProvider :
     /// <summary>Appended to a file's whole path to name its sibling.</summary>
     public const string TempSuffix = ".tmp";
 
-    private const string FreshSuffix = ".swap";
+    // The fresh names are the engine's atomic writer's, so that a start of the game finds the ones a crash left.
+    private const string FreshSuffix = AtomicFile.TemporarySuffix;
     private const string LogTag = "[FileProvider]";
 
     private static readonly UTF8Encoding Utf8 = JsonDefaults.Utf8NoBom;
@@ -373,7 +375,7 @@ public class FileProvider :
     /// renames that file over the target.</summary>
     private static void Replace(string target, byte[] bytes)
     {
-        var fresh = $"{target}.{Guid.NewGuid():N}{FreshSuffix}";
+        var fresh = AtomicFile.TemporaryPathFor(target);
         try
         {
             using (var stream = new FileStream(fresh, FileMode.CreateNew, FileAccess.Write, FileShare.None))
