@@ -1,9 +1,9 @@
-using Engine.Raylib;
 using StbImageSharp;
 
 namespace Game.SmokeTests;
 
 /// <summary>The built program, run as the player would run it.</summary>
+[Collection(WindowTests.Collection)]
 public sealed class DesktopProgramTests : IDisposable
 {
     private readonly string _temp = Directory.CreateTempSubdirectory("quizbox-smoke-").FullName;
@@ -22,7 +22,7 @@ public sealed class DesktopProgramTests : IDisposable
     [SkippableFact]
     public async Task It_opens_a_window_draws_the_start_screen_and_saves_a_screenshot()
     {
-        Skip.IfNot(DisplayCheck.HasDisplay(), "no display: run the tests under a desktop session or xvfb-run");
+        WindowTests.RequireDisplay();
         var shot = Path.Combine(_temp, "shots", "start.png");
 
         var result = await DesktopProcess.RunAsync(
