@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Desktop.Gallery;
 
 namespace Game.Desktop;
 
@@ -13,6 +14,9 @@ public sealed record DesktopOptions
 {
     public const string DefaultScene = "start";
 
+    /// <summary>The scene <c>--bench</c> measures when no <c>--scene</c> is given: a full page of the UI kit.</summary>
+    public const string DefaultBenchScene = GalleryScene.Name;
+
     /// <summary>The scenes that <c>--scene</c> accepts: those of the <see cref="SceneTable"/>.</summary>
     public static readonly IReadOnlyList<string> KnownScenes = SceneTable.Names;
 
@@ -26,6 +30,7 @@ public sealed record DesktopOptions
           --screenshot FILE.png  save the last frame to FILE.png (needs --frames)
           --scene NAME           open the scene NAME (one of the scenes below)
           --bench N              run N frames with vsync off, print the frame figures, then exit
+                                 (of the {DefaultBenchScene} scene unless --scene names another)
           --help                 show this help
 
         Scenes:
@@ -41,6 +46,7 @@ public sealed record DesktopOptions
     /// <summary>Where to save a screenshot of the last frame, or null.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The scene to open: <see cref="DefaultScene"/>, or <see cref="DefaultBenchScene"/> for the benchmark.</summary>
     public string Scene { get; init; } = DefaultScene;
 
     /// <summary>How many frames the frame benchmark measures; null runs the game as usual.</summary>
@@ -160,6 +166,11 @@ public sealed record DesktopOptions
         if (options.Bench is not null && (options.Frames is not null || options.ScreenshotPath is not null))
         {
             return Fail("--bench runs on its own, without --frames or --screenshot");
+        }
+
+        if (options.Bench is not null && !seen.Contains("--scene"))
+        {
+            options = options with { Scene = DefaultBenchScene };
         }
 
         return new DesktopOptionsResult(options, null);

@@ -33,7 +33,7 @@ public static class SceneTable
         new(DesktopOptions.DefaultScene, StartScene.Build, "the start screen (the default)"),
         new(GalleryScene.Name, GalleryScene.Build, "every element of the theme on one scrolling page"),
         new(LocalisationGallery.SceneName, LocalisationGallery.Build, "localised texts, switching through every language"),
-        new(WindowsDemoScene.Name, WindowsDemoScene.Build, "a demo window of each animated base over the shared shadow"),
+        new(WindowsDemoScene.Name, WindowsDemoScene.Build, "a demo window of each animated base in turn, over the shared shadow"),
         new(UiKitScene.Name, UiKitScene.Build, "the currency counters, the tab bar and the shared widgets"),
         new(PeripheryScene.Name, PeripheryScene.Build, "a pooled grid of category tiles and the skeleton demo"),
         new(BenchStandInScene.Name, BenchStandInScene.Build, "typical menu UI for the frame benchmark"),

@@ -64,6 +64,26 @@ public class DesktopOptionsTests
         Assert.Contains(expected, result.Error, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string[], int, string> BenchCases => new()
+    {
+        // The start screen draws almost nothing, so the benchmark measures the gallery unless a scene is named.
+        { ["--bench", "600"], 600, "ui-gallery" },
+        { ["--bench=30", "--data-dir", "/tmp/q"], 30, "ui-gallery" },
+        { ["--bench", "10", "--scene", "start"], 10, "start" },
+        { ["--scene", "bench-stand-in", "--bench", "5"], 5, "bench-stand-in" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BenchCases))]
+    public void The_benchmark_runs_the_gallery_unless_a_scene_is_named(string[] args, int frames, string scene)
+    {
+        var result = DesktopOptions.Parse(args);
+
+        Assert.True(result.IsValid, result.Error);
+        Assert.Equal(frames, result.Options!.Bench);
+        Assert.Equal(scene, result.Options.Scene);
+    }
+
     public static TheoryData<string> TableScenes => [.. SceneTable.Names];
 
     [Theory]

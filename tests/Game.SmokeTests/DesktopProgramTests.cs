@@ -1,11 +1,13 @@
-using Engine.Raylib;
 using StbImageSharp;
 
 namespace Game.SmokeTests;
 
 /// <summary>The built program, run as the player would run it.</summary>
+[Collection(WindowTests.Collection)]
 public sealed class DesktopProgramTests : IDisposable
 {
+    private const string NoAudioDevice = "No audio device was found: the game plays silent.";
+
     private readonly string _temp = Directory.CreateTempSubdirectory("quizbox-smoke-").FullName;
 
     public void Dispose()
@@ -22,7 +24,7 @@ public sealed class DesktopProgramTests : IDisposable
     [SkippableFact]
     public async Task It_opens_a_window_draws_the_start_screen_and_saves_a_screenshot()
     {
-        Skip.IfNot(DisplayCheck.HasDisplay(), "no display: run the tests under a desktop session or xvfb-run");
+        WindowTests.RequireDisplay();
         var shot = Path.Combine(_temp, "shots", "start.png");
 
         var result = await DesktopProcess.RunAsync(
@@ -51,6 +53,25 @@ public sealed class DesktopProgramTests : IDisposable
         var top = Pixel(image, width / 2, 2);
         var bottom = Pixel(image, width / 2, height - 3);
         Assert.True(top.R > top.B && top.G > bottom.G + 60, $"top {top}, bottom {bottom}");
+    }
+
+    [SkippableFact]
+    public async Task Without_a_sound_card_it_says_once_that_the_game_plays_silent()
+    {
+        WindowTests.RequireDisplay();
+        var data = Path.Combine(_temp, "data");
+
+        var result = await DesktopProcess.RunAsync(["--frames", "5", "--data-dir", data]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}; stderr: {result.Stderr}");
+        var log = await File.ReadAllTextAsync(Path.Combine(data, "log.txt"));
+        // Raylib's own line on the failed device stays in the log file, as a debug line.
+        Skip.IfNot(log.Contains("AUDIO: Failed to initialize playback device", StringComparison.Ordinal), "this machine has an audio device");
+        // What the player sees: the one line, and nothing of the audio libraries' search for a device.
+        var printed = (result.Stdout + result.Stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var audio = printed.Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA", StringComparison.Ordinal)).ToList();
+        Assert.True(audio.Count == 1 && audio[0].EndsWith(NoAudioDevice, StringComparison.Ordinal),
+            $"{audio.Count} audio lines printed:{Environment.NewLine}{string.Join(Environment.NewLine, audio)}");
     }
 
     [SkippableFact]

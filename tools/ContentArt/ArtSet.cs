@@ -24,6 +24,11 @@ internal static class ArtSet
         {
             planned.Add($"{CategoryFolder}/{category.Key}.png");
             planned.Add($"{CategoryFolder}/{category.Key}_big.png");
+            if (TitleContrast.Problem(category) is { } contrast)
+            {
+                errors.Add(contrast);
+            }
+
             if (!Pictograms.ByCategory.TryGetValue(category.Key, out var pictogram))
             {
                 errors.Add($"category \"{category.Key}\" has no pictogram");

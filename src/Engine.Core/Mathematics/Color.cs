@@ -60,5 +60,21 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return a == 255 ? $"#{r:X2}{g:X2}{b:X2}" : $"#{r:X2}{g:X2}{b:X2}{a:X2}";
     }
 
+    /// <summary>The WCAG relative luminance of the sRGB colour: 0 for black, 1 for white; alpha is ignored.</summary>
+    public double RelativeLuminance => (0.2126 * Linear(R)) + (0.7152 * Linear(G)) + (0.0722 * Linear(B));
+
+    /// <summary>The WCAG contrast ratio of two colours, from 1 (the same luminance) to 21 (black and white).</summary>
+    public static double ContrastRatio(Color a, Color b)
+    {
+        var (la, lb) = (a.RelativeLuminance, b.RelativeLuminance);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Linear(float channel)
+    {
+        var c = Math.Clamp((double)channel, 0, 1);
+        return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+    }
+
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

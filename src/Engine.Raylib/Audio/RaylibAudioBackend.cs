@@ -33,19 +33,17 @@ public sealed class RaylibAudioBackend : AudioBackendBase
 
     public override bool HasDevice => true;
 
+    /// <summary>The one line logged (as a warning, so that the console shows it) where no audio device is found.</summary>
+    public const string NoDeviceMessage = "[Audio] No audio device was found: the game plays silent.";
+
     /// <summary>
-    /// The raylib backend when the audio device opens, else a <see cref="SilentAudioBackend"/> (with the Debug line
-    /// "[Audio] no audio device: silent"). The device is opened once per process, on the first call, and stays open.
+    /// The raylib backend when the audio device opens, else a <see cref="SilentAudioBackend"/> (with the warning
+    /// <see cref="NoDeviceMessage"/>, logged on the first call only). The device is opened once per process, on the
+    /// first call, and stays open.
     /// </summary>
     public static IAudioBackend Create()
     {
-        if (OpenDevice())
-        {
-            return new RaylibAudioBackend();
-        }
-
-        Log.Debug("[Audio] no audio device: silent");
-        return new SilentAudioBackend();
+        return OpenDevice() ? new RaylibAudioBackend() : new SilentAudioBackend();
     }
 
     protected override void DeviceCreate(int voice, AudioClip clip)
@@ -248,9 +246,22 @@ public sealed class RaylibAudioBackend : AudioBackendBase
                 return ready;
             }
 
+            // Looking for a device makes raylib and ALSA print many lines; where none is found they only say so at
+            // length, so they go to the log file as debug lines and Create says it once.
             RaylibLog.Install();
-            Rl.InitAudioDevice();
-            _deviceReady = Rl.IsAudioDeviceReady();
+            using var raylibLines = RaylibLog.Hold();
+            using (var alsaLines = AlsaErrors.Hold())
+            {
+                Rl.InitAudioDevice();
+                _deviceReady = Rl.IsAudioDeviceReady();
+            }
+
+            raylibLines.Release(asDebug: !_deviceReady.Value);
+            if (!_deviceReady.Value)
+            {
+                Log.Warning(NoDeviceMessage);
+            }
+
             return _deviceReady.Value;
         }
     }

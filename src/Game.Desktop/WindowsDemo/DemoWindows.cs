@@ -47,10 +47,10 @@ public static class DemoWindows
     /// <summary>The demo windows in the order "Next" walks through them.</summary>
     public static readonly IReadOnlyList<DemoWindowInfo> All =
     [
-        new(typeof(FadeDemoWindow), "Fade", "Fade", "Fades in over the shared shadow, and out again.", "0.3 s", "OutQuad in, InQuad out", m => m.OpenWindow<FadeDemoWindow>()),
-        new(typeof(SlideDemoWindow), "Slide", "Slide", "Comes down from the top and leaves through the bottom, a screen height each way.", "0.3 s", "OutQuad", m => m.OpenWindow<SlideDemoWindow>()),
-        new(typeof(SlideFadeDemoWindow), "Slide and fade", "Slide + fade", "Moves and fades at once: down from the top, out through the bottom.", "0.3 s", "OutQuart fade", m => m.OpenWindow<SlideFadeDemoWindow>()),
-        new(typeof(DropDemoWindow), "Drop", "Drop", "Falls in from the top, dips past its place and settles back.", "0.5 s + 0.1 s", "OutQuad, then settles", m => m.OpenWindow<DropDemoWindow>()),
+        new(typeof(FadeDemoWindow), "Fade", "Fade", "Fades in and out over the dimmed page", "Fades in over the shared shadow, and out again.", "0.3 s", "OutQuad in, InQuad out", m => m.OpenWindow<FadeDemoWindow>()),
+        new(typeof(SlideDemoWindow), "Slide", "Slide", "Slides down from the top", "Comes down from the top and leaves through the bottom, a screen height each way.", "0.3 s", "OutQuad", m => m.OpenWindow<SlideDemoWindow>()),
+        new(typeof(SlideFadeDemoWindow), "Slide and fade", "Slide + fade", "Slides down from the top and fades", "Moves and fades at once: down from the top, out through the bottom.", "0.3 s", "OutQuart fade", m => m.OpenWindow<SlideFadeDemoWindow>()),
+        new(typeof(DropDemoWindow), "Drop", "Drop", "Drops in and settles back", "Falls in from the top, dips past its place and settles back.", "0.5 s + 0.1 s", "OutQuad, then settles", m => m.OpenWindow<DropDemoWindow>()),
     ];
 
     private static ThemeSpacing Space => Theme.Space;
@@ -75,19 +75,22 @@ public static class DemoWindows
         }));
     }
 
-    /// <summary>Opens the demo window after <paramref name="current"/>, handing the shadow over to it.</summary>
-    public static void OpenNext(BaseWindow current)
+    /// <summary>
+    /// Closes <paramref name="current"/> and opens the demo window after it, handing the shadow over; returns the
+    /// window opened, or null when <paramref name="current"/> has no manager.
+    /// </summary>
+    public static BaseWindow? OpenNext(BaseWindow current)
     {
         ArgumentNullException.ThrowIfNull(current);
         if ((current as IDemoWindow)?.Manager is not { } manager)
         {
-            return;
+            return null;
         }
 
         var index = All.ToList().FindIndex(info => info.Type == current.GetType());
         current.IsShadowWaitNewWindow = true;
         current.Close();
-        All[(index + 1) % All.Count].Open(manager);
+        return All[(index + 1) % All.Count].Open(manager);
     }
 
     private static Template Template<T>(DemoWindowInfo info, Action<T> configure)
@@ -121,7 +124,7 @@ public static class DemoWindows
                             .Anchor(Anchors.Stretch).Align(TextAlignment.Center).Wrap(false)));
                     h.Column("Titles", 0, t => t.FlexibleWidth().Children(titles =>
                     {
-                        titles.Label("Eyebrow", info.Type.BaseType!.Name,
+                        titles.Label("Eyebrow", info.Subtitle,
                             Theme.Text.Caption with { FontName = Theme.Text.Fonts.Bold, Bold = true, Color = accent }).Wrap(false).Ellipsis();
                         titles.Label("Title", info.Title, Theme.Text.Title).Wrap(false);
                     }));
@@ -150,5 +153,5 @@ public static class DemoWindows
     }
 }
 
-/// <summary>What a demo window says about its animation, and how to open it.</summary>
-public sealed record DemoWindowInfo(Type Type, string Title, string Button, string Body, string Time, string Ease, Func<WindowsManager, BaseWindow> Open);
+/// <summary>What a demo window says about its animation (its subtitle in words, over its title), and how to open it.</summary>
+public sealed record DemoWindowInfo(Type Type, string Title, string Button, string Subtitle, string Body, string Time, string Ease, Func<WindowsManager, BaseWindow> Open);

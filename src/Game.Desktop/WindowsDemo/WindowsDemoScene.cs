@@ -9,8 +9,10 @@ namespace Game.Desktop.WindowsDemo;
 
 /// <summary>
 /// The "windows" scene: a menu-like page with buttons that open a demo window of each animated base over the shared
-/// shadow, through the window manager of the root scope. It opens the slide-and-fade window by itself at
-/// <see cref="AutoOpenFrame"/>.
+/// shadow, through the window manager of the root scope. By itself it shows each kind in turn, in the order of
+/// <see cref="DemoWindows.All"/>: the first opens at <see cref="AutoOpenFrame"/>, and every
+/// <see cref="TourStepFrames"/> frames the next replaces it (the shadow stays); the last stays open. Closing or
+/// opening a window ends the tour.
 /// </summary>
 public static class WindowsDemoScene
 {
@@ -18,6 +20,12 @@ public static class WindowsDemoScene
 
     /// <summary>The frame at which the first window opens by itself, so a screenshot after it shows one.</summary>
     public const int AutoOpenFrame = 10;
+
+    /// <summary>How many frames each window of the tour stays before the next one replaces it.</summary>
+    public const int TourStepFrames = 150;
+
+    /// <summary>The frame at which the tour's window <paramref name="step"/> (0 for the first) opens.</summary>
+    public static int TourFrame(int step) => AutoOpenFrame + (step * TourStepFrames);
 
     private static readonly string[] Categories = ["History", "Science", "Geography", "Art", "Sport", "Music"];
 
@@ -129,10 +137,12 @@ public static class WindowsDemoScene
     }
 }
 
-/// <summary>Opens the first window by itself and shows the stack in the status line.</summary>
+/// <summary>Shows each demo window in turn by itself, until the player takes over, and shows the stack in the status line.</summary>
 public sealed class WindowsDemo : Component
 {
     private int _frames;
+    private int _step;
+    private BaseWindow? _touring;
 
     public WindowsManager? Manager { get; set; }
 
@@ -145,9 +155,20 @@ public sealed class WindowsDemo : Component
             return;
         }
 
-        if (++_frames == WindowsDemoScene.AutoOpenFrame && !Manager.IsOpenedAny())
+        _frames++;
+        if (_frames == WindowsDemoScene.AutoOpenFrame && !Manager.IsOpenedAny())
         {
-            Manager.OpenWindow<SlideFadeDemoWindow>();
+            _touring = DemoWindows.All[0].Open(Manager);
+        }
+        else if (_touring is not null && !ReferenceEquals(Manager.TopWindow, _touring))
+        {
+            // The player closed the window or opened another.
+            _touring = null;
+        }
+        else if (_touring is not null && _frames == WindowsDemoScene.TourFrame(_step + 1))
+        {
+            _step++;
+            _touring = _step < DemoWindows.All.Count ? DemoWindows.OpenNext(_touring) : null;
         }
 
         if (Status is not null)

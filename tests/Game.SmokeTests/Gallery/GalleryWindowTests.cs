@@ -1,8 +1,8 @@
-using Engine.Raylib;
 
 namespace Game.SmokeTests.Gallery;
 
 /// <summary>The gallery scene drawn by the built program in a real window.</summary>
+[Collection(WindowTests.Collection)]
 public sealed class GalleryWindowTests : IDisposable
 {
     private readonly SceneShots _shots = new("quizbox-gallery-");
@@ -12,7 +12,7 @@ public sealed class GalleryWindowTests : IDisposable
     [SkippableFact]
     public async Task The_gallery_draws_a_finished_page_with_its_header_text()
     {
-        Skip.IfNot(DisplayCheck.HasDisplay(), "no display: run the tests under a desktop session or xvfb-run");
+        WindowTests.RequireDisplay();
         var image = await _shots.ShotAsync("ui-gallery", 90, "gallery.png");
         var (width, height) = (image.Width, image.Height);
         // The 540×960 window; more pixels only when HighDPI scales the framebuffer, with the same shape.

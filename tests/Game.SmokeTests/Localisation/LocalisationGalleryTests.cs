@@ -1,5 +1,4 @@
 using Dravolt.Localizations;
-using Engine.Raylib;
 using Engine.Testing;
 using Engine.Text;
 using Engine.UI;
@@ -9,6 +8,7 @@ using StbImageSharp;
 namespace Game.SmokeTests.Localisation;
 
 /// <summary>The localisation gallery: every offered language, CJK included, drawn without a missing glyph.</summary>
+[Collection(WindowTests.Collection)]
 public sealed class LocalisationGalleryTests : IDisposable
 {
     private readonly string _temp = Directory.CreateTempSubdirectory("quizbox-l10n-").FullName;
@@ -68,7 +68,7 @@ public sealed class LocalisationGalleryTests : IDisposable
     [SkippableFact]
     public async Task The_gallery_in_Chinese_is_drawn_to_the_screenshot()
     {
-        Skip.IfNot(DisplayCheck.HasDisplay(), "no display: run the tests under a desktop session or xvfb-run");
+        WindowTests.RequireDisplay();
         var shot = Path.Combine(_temp, "localisation-zh.png");
         var frames = (2 * LocalisationGallery.FramesPerLanguage) + 20;
 

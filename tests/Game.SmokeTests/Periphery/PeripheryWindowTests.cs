@@ -1,10 +1,10 @@
-using Engine.Raylib;
 using Game.Desktop.Periphery;
 using StbImageSharp;
 
 namespace Game.SmokeTests.Periphery;
 
 /// <summary>The periphery scene drawn by the built program: the tiles move under a still page.</summary>
+[Collection(WindowTests.Collection)]
 public sealed class PeripheryWindowTests : IDisposable
 {
     private readonly SceneShots _shots = new("quizbox-periphery-");
@@ -14,7 +14,7 @@ public sealed class PeripheryWindowTests : IDisposable
     [SkippableFact]
     public async Task The_grid_scrolls_by_itself_while_the_rest_of_the_page_stays()
     {
-        Skip.IfNot(DisplayCheck.HasDisplay(), "no display: run the tests under a desktop session or xvfb-run");
+        WindowTests.RequireDisplay();
         var early = await ShotAsync("early.png", 40);
         var late = await ShotAsync("late.png", 400);
         Assert.Equal((early.Width, early.Height), (late.Width, late.Height));

@@ -50,9 +50,10 @@ public sealed class RenderCheckRun : IAsyncLifetime
 }
 
 /// <summary>The raylib renderer drawing meshes, textures and clips into a real window, read back from screenshots.</summary>
+[Collection(WindowTests.Collection)]
 public sealed class RendererWindowTests(RenderCheckRun run) : IClassFixture<RenderCheckRun>
 {
-    private const string NoDisplay = "no display: run the tests under a desktop session or xvfb-run";
+    private const string NoDisplay = WindowTests.NoDisplay;
     private const int Tolerance = 10;
 
     [SkippableTheory]
@@ -136,7 +137,7 @@ public sealed class RendererWindowTests(RenderCheckRun run) : IClassFixture<Rend
 
     private void RequireRun()
     {
-        Skip.IfNot(DisplayCheck.HasDisplay(), NoDisplay);
+        WindowTests.RequireDisplay();
         var result = run.Result!;
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}; stdout: {result.Stdout}; stderr: {result.Stderr}");
     }

@@ -1,10 +1,10 @@
-using Engine.Raylib;
 using Game.Desktop.UiKit;
 using StbImageSharp;
 
 namespace Game.SmokeTests.UiKit;
 
 /// <summary>The ui-kit scene drawn by the built program: the counters over the page, the tab bar under it, the count going up.</summary>
+[Collection(WindowTests.Collection)]
 public sealed class UiKitWindowTests : IDisposable
 {
     private readonly SceneShots _shots = new("quizbox-ui-kit-");
@@ -14,7 +14,7 @@ public sealed class UiKitWindowTests : IDisposable
     [SkippableFact]
     public async Task The_counters_and_the_tab_bar_frame_the_page_and_the_crystals_count_changes()
     {
-        Skip.IfNot(DisplayCheck.HasDisplay(), "no display: run the tests under a desktop session or xvfb-run");
+        WindowTests.RequireDisplay();
         var before = await ShotAsync("before.png", UiKitShow.FirstRewardFrame - 5);
         var after = await ShotAsync("after.png", 110);
         Assert.Equal((before.Width, before.Height), (after.Width, after.Height));

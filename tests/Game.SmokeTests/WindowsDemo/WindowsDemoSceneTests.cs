@@ -31,11 +31,11 @@ public sealed class WindowsDemoSceneTests : IDisposable
     [Fact]
     public void The_first_window_opens_by_itself_over_the_dimmed_page_and_its_close_button_closes_it()
     {
-        var window = Assert.IsType<SlideFadeDemoWindow>(Manager.TopWindow);
+        var window = Assert.IsType<FadeDemoWindow>(Manager.TopWindow);
         Assert.True(window.IsShowing);
         Assert.Same(Manager, window.Manager);
         Assert.Equal(0.7f, ShadowAlpha);
-        Assert.Equal("1 open · Slide and fade · window 12 · shadow 11", Status);
+        Assert.Equal("1 open · Fade · window 12 · shadow 11", Status);
 
         _host.Click(window._closeButton!);
         _host.RunFrames(60);
@@ -43,6 +43,34 @@ public sealed class WindowsDemoSceneTests : IDisposable
         Assert.False(Manager.IsOpenedAny());
         Assert.Equal(0f, ShadowAlpha);
         Assert.Equal("No window open", Status);
+
+        // Closing ends the tour: no window opens by itself after it.
+        _host.RunFrames(WindowsDemoScene.TourFrame(DemoWindows.All.Count) + 60);
+        Assert.False(Manager.IsOpenedAny());
+    }
+
+    [Fact]
+    public void By_itself_it_shows_each_window_in_turn_one_at_a_time_over_the_shadow_and_leaves_the_last_open()
+    {
+        var seen = new List<(Type Type, string Subtitle)>();
+
+        // The fixture ran to just after the first window opened; run on a step past the last one's turn.
+        var end = WindowsDemoScene.TourFrame(DemoWindows.All.Count) + WindowsDemoScene.TourStepFrames;
+        for (var frame = WindowsDemoScene.AutoOpenFrame + 60; frame < end; frame++)
+        {
+            // One window at a time (each closes as the next opens), and the shadow stays through every hand-over.
+            var window = Assert.Single(Manager.Windows);
+            Assert.Equal(0.7f, ShadowAlpha, 4);
+            if (seen.Count == 0 || seen[^1].Type != window.GetType())
+            {
+                seen.Add((window.GetType(), window.Transform.Find("Card/Header/Titles/Eyebrow")!.GameObject.GetComponent<Label>()!.Text));
+            }
+
+            _host.RunFrame();
+        }
+
+        Assert.Equal(DemoWindows.All.Select(i => (i.Type, i.Subtitle)), seen);
+        Assert.True(Manager.TopWindow!.IsShowing);
     }
 
     public static TheoryData<int> Windows => [0, 1, 2, 3];
@@ -84,10 +112,8 @@ public sealed class WindowsDemoSceneTests : IDisposable
             Assert.False(current.IsShowing);
         }
 
-        // From the window that opened by itself, round the list and back to it.
-        var first = DemoWindows.All.ToList().FindIndex(i => i.Type == typeof(SlideFadeDemoWindow));
-        var expected = Enumerable.Range(0, DemoWindows.All.Count).Select(i => DemoWindows.All[(first + i) % DemoWindows.All.Count].Type);
-        Assert.Equal(expected, seen);
-        Assert.IsType<SlideFadeDemoWindow>(Manager.TopWindow);
+        // From the window that opened by itself, round the list and back to it: the tour ended at the first click.
+        Assert.Equal(DemoWindows.All.Select(i => i.Type), seen);
+        Assert.IsType(DemoWindows.All[0].Type, Manager.TopWindow);
     }
 }

@@ -1,10 +1,10 @@
-using Engine.Raylib;
 using Game.Desktop.WindowsDemo;
 using StbImageSharp;
 
 namespace Game.SmokeTests.WindowsDemo;
 
 /// <summary>The windows scene drawn by the built program: the page, then the page dimmed under a window.</summary>
+[Collection(WindowTests.Collection)]
 public sealed class WindowsDemoWindowTests : IDisposable
 {
     private readonly SceneShots _shots = new("quizbox-windows-");
@@ -14,7 +14,7 @@ public sealed class WindowsDemoWindowTests : IDisposable
     [SkippableFact]
     public async Task The_page_dims_under_the_window_that_opens_over_it()
     {
-        Skip.IfNot(DisplayCheck.HasDisplay(), "no display: run the tests under a desktop session or xvfb-run");
+        WindowTests.RequireDisplay();
         var before = await ShotAsync("before.png", WindowsDemoScene.AutoOpenFrame - 5);
         var after = await ShotAsync("after.png", WindowsDemoScene.AutoOpenFrame + 80);
         Assert.Equal((before.Width, before.Height), (after.Width, after.Height));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Client.Core;
+using Engine;
 
 namespace Game.Tests.Content;
 
@@ -10,6 +11,9 @@ public sealed class ContentCheckTests
     private const int MaxQuestion = 140;
     private const int MaxAnswer = 32;
     private const int MaxFact = 240;
+
+    // The screens draw category titles in white on the category colour: the WCAG ratio for normal text.
+    private const double MinTitleContrast = 4.5;
 
     public static TheoryData<string> Groups => [.. ContentSource.Groups];
 
@@ -86,6 +90,20 @@ public sealed class ContentCheckTests
         }
 
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+    }
+
+    [Fact]
+    public void EveryCategoryColourKeepsItsWhiteTitleReadable()
+    {
+        var tooLight = ContentSource.CategoryKeys("s_new")
+            .Select(k => ContentSource.Read("s_new", k).Category)
+            .Select(c => (c.Key, c.ColorHEX, Ratio: Color.ContrastRatio(Color.Hex(c.ColorHEX), Color.White)))
+            .Where(c => c.Ratio < MinTitleContrast)
+            .Select(c => string.Create(CultureInfo.InvariantCulture,
+                $"{c.Key}: {c.ColorHEX} has {c.Ratio:0.00}:1 with white, under {MinTitleContrast}:1"))
+            .ToList();
+
+        Assert.True(tooLight.Count == 0, string.Join(Environment.NewLine, tooLight));
     }
 
     [Fact]
