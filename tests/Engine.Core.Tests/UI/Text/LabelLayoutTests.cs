@@ -26,6 +26,21 @@ public sealed class LabelLayoutTests : LabelTest
     }
 
     [Fact]
+    public void Tags_past_the_label_bounds_are_shown_as_text_and_the_bounds_are_settings()
+    {
+        var label = NewLabel("<size=161>big</size> <size=160>x</size> <b><i>y</i></b> <size=100000>z</size>", 100, 100, 2000, 400);
+
+        Assert.Equal("<size=161>big</size> x y <size=100000>z</size>", label.PlainText);
+        Assert.Equal(160f, label.Layout.Runs.Max(r => r.Size));
+        Assert.Same(RichTextLimits.Default, label.RichTextLimits);
+
+        label.RichTextLimits = new RichTextLimits { MaxDepth = 1, MaxSizeScale = 5f };
+
+        Assert.Equal("big x <i>y</i> <size=100000>z</size>", label.PlainText);
+        Assert.Equal(161f, label.Layout.Runs.Max(r => r.Size));
+    }
+
+    [Fact]
     public void Wrapped_text_stays_inside_the_rect_and_a_vertical_fitter_grows_it_to_the_lines()
     {
         const string text = "Which planet has the most moons in our solar system today?";
