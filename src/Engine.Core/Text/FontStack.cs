@@ -12,7 +12,8 @@ public readonly record struct FontRun(int Start, int Length, FontFace Face)
 /// <summary>
 /// A primary face and the faces tried after it, in order. Text is split into runs, each drawn by the first
 /// face that has every glyph of its grapheme clusters; a codepoint no face has is logged once and drawn with
-/// the primary's .notdef. Bold text uses a face's bold partner (<see cref="SetBoldFace"/>) or fake bold.
+/// the primary's .notdef. Bold text uses a face's bold partner (<see cref="SetBoldFace"/>) or fake bold; beside a
+/// bold primary, a lighter fall-back uses its bold partner in any text.
 /// </summary>
 public sealed class FontStack
 {

@@ -133,6 +133,23 @@ public sealed class FontStackTests
         Assert.Null(stack.AddFallbackFamily(TestFonts.Library, SansFiles[2], SansFiles));
     }
 
+    [Fact]
+    public void A_bold_primary_draws_its_fallbacks_with_their_bold_partners()
+    {
+        var heavy = new FontStack("heavy", TestFonts.SansBold, TestFonts.SansBold);
+        heavy.SetFallbacks(TestFonts.Devanagari);
+        heavy.SetBoldFace(TestFonts.Devanagari, TestFonts.DevanagariBold);
+        var heavyAlone = new FontStack("heavy-alone", TestFonts.SansBold);
+        heavyAlone.SetFallbacks(TestFonts.Devanagari);
+
+        var paired = TextShaper.Shape("Hi नमस्ते", heavy, 20);
+        var alone = TextShaper.Shape("Hi नमस्ते", heavyAlone, 20);
+
+        Assert.Equal([TestFonts.SansBold, TestFonts.DevanagariBold], paired.Runs.Select(r => r.Face));
+        Assert.Equal([TestFonts.SansBold, TestFonts.Devanagari], alone.Runs.Select(r => r.Face));
+        Assert.All(paired.Runs.Concat(alone.Runs), r => Assert.False(r.FakeBold));
+    }
+
     [SkippableFact]
     public void A_collection_face_is_loaded_by_index_with_its_own_name()
     {
