@@ -145,7 +145,7 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
-    /// <summary>The part of a font file's name its family's files share: up to the first '-'.</summary>
+    /// <summary>The start of a font file's name that the files of its family share: up to the first '-'.</summary>
     private static string FamilyStem(string fileName)
     {
         var dash = fileName.IndexOf('-', StringComparison.Ordinal);
