@@ -39,6 +39,7 @@ public sealed class FontFace : IDisposable
         FamilyName = typeface.FamilyName ?? "";
         IsBold = typeface.FontWeight >= (int)SKFontStyleWeight.SemiBold;
         IsItalic = typeface.FontSlant != SKFontStyleSlant.Upright;
+        Style = new FaceStyle(typeface.FontWeight, typeface.FontWidth, IsItalic);
         Name = name ?? DescribeName(FamilyName, IsBold, IsItalic);
 
         if (_font.TryGetHorizontalFontExtents(out var extents) && extents.Ascender > 0)
@@ -62,6 +63,9 @@ public sealed class FontFace : IDisposable
     public bool IsBold { get; }
 
     public bool IsItalic { get; }
+
+    /// <summary>Weight, width and slant from the font's tables.</summary>
+    public FaceStyle Style { get; }
 
     /// <summary>Index of the face inside a collection (.ttc); 0 for single fonts.</summary>
     public int FaceIndex { get; }
@@ -101,18 +105,24 @@ public sealed class FontFace : IDisposable
     }
 
     /// <summary>The family names of every face in a font file, by face index (one entry for a plain font).</summary>
-    public static IReadOnlyList<string> ReadFamilyNames(string path)
+    public static IReadOnlyList<string> ReadFamilyNames(string path) => [.. ReadFaces(path).Select(f => f.FamilyName)];
+
+    /// <summary>Family and style of every face in a font file, by face index (one entry for a plain font).</summary>
+    public static IReadOnlyList<FaceInfo> ReadFaces(string path)
     {
         using var data = SKData.Create(path) ?? throw new FileNotFoundException("Cannot read font file.", path);
         using var blob = new Blob(data.Data, (int)data.Size, MemoryMode.ReadOnly);
-        var names = new List<string>();
+        var faces = new List<FaceInfo>();
         for (var i = 0; i < Math.Max(1, blob.FaceCount); i++)
         {
             using var typeface = SKTypeface.FromData(data, i);
-            names.Add(typeface?.FamilyName ?? "");
+            faces.Add(typeface is null
+                ? new FaceInfo(i, "", FaceStyle.Regular)
+                : new FaceInfo(i, typeface.FamilyName ?? "",
+                    new FaceStyle(typeface.FontWeight, typeface.FontWidth, typeface.FontSlant != SKFontStyleSlant.Upright)));
         }
 
-        return names;
+        return faces;
     }
 
     /// <summary>Whether the face maps the codepoint to a real glyph (not .notdef).</summary>

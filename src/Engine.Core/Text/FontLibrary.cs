@@ -10,7 +10,7 @@ public sealed class FontLibrary : IDisposable
 {
     private readonly Lock _gate = new();
     private readonly Dictionary<(string Key, int Index), FontFace> _faces = [];
-    private readonly Dictionary<string, IReadOnlyList<string>> _familyNames = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IReadOnlyList<FaceInfo>> _faceInfos = new(StringComparer.Ordinal);
     private bool _disposed;
 
     public IReadOnlyList<FontFace> Loaded
@@ -55,24 +55,73 @@ public sealed class FontLibrary : IDisposable
     }
 
     /// <summary>Family names of each face in a font file, by index (read once per file).</summary>
-    public IReadOnlyList<string> GetFamilyNames(string path)
+    public IReadOnlyList<string> GetFamilyNames(string path) => [.. GetFaces(path).Select(f => f.FamilyName)];
+
+    /// <summary>Family and style of each face in a font file, by index (read once per file).</summary>
+    public IReadOnlyList<FaceInfo> GetFaces(string path)
     {
         var full = Path.GetFullPath(path);
         lock (_gate)
         {
-            if (_familyNames.TryGetValue(full, out var cached))
+            if (_faceInfos.TryGetValue(full, out var cached))
             {
                 return cached;
             }
         }
 
-        var names = FontFace.ReadFamilyNames(full);
+        var faces = FontFace.ReadFaces(full);
         lock (_gate)
         {
-            _familyNames[full] = names;
+            _faceInfos[full] = faces;
         }
 
-        return names;
+        return faces;
+    }
+
+    /// <summary>
+    /// The face of the family of <paramref name="path"/> (its face <paramref name="faceIndex"/>) closest to
+    /// <paramref name="style"/>, looked for in that file and in the files of <paramref name="files"/> named like it
+    /// ("NotoSansCJK-Regular.ttc" and "NotoSansCJK-Bold.ttc"; "DejaVuSans.ttf" and "DejaVuSans-Bold.ttf").
+    /// Null when the file cannot be read; files of the list that cannot be read are passed over.
+    /// </summary>
+    public FontFace? LoadClosest(string path, IReadOnlyList<string> files, FaceStyle style, int faceIndex = 0)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(files);
+        var family = TryGetFaces(path) is { } own && faceIndex >= 0 && faceIndex < own.Count ? own[faceIndex].FamilyName : null;
+        if (family is null)
+        {
+            return TryLoad(path, faceIndex);
+        }
+
+        var stem = FamilyStem(Path.GetFileNameWithoutExtension(path));
+        (string Path, int Index, long Distance)? best = null;
+        foreach (var file in files.Prepend(path))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (!name.StartsWith(stem, StringComparison.OrdinalIgnoreCase)
+                || (name.Length > stem.Length && name[stem.Length] != '-')
+                || TryGetFaces(file) is not { } faces)
+            {
+                continue;
+            }
+
+            foreach (var face in faces)
+            {
+                if (!string.Equals(face.FamilyName, family, StringComparison.OrdinalIgnoreCase))
+                {
+                    continue;
+                }
+
+                var distance = style.DistanceTo(face.Style);
+                if (best is null || distance < best.Value.Distance)
+                {
+                    best = (file, face.Index, distance);
+                }
+            }
+        }
+
+        return best is { } found ? TryLoad(found.Path, found.Index) : TryLoad(path, faceIndex);
     }
 
     public void Dispose()
@@ -93,6 +142,25 @@ public sealed class FontLibrary : IDisposable
         foreach (var face in faces)
         {
             face.Dispose();
+        }
+    }
+
+    /// <summary>The start of a font file's name that the files of its family share: up to the first '-'.</summary>
+    private static string FamilyStem(string fileName)
+    {
+        var dash = fileName.IndexOf('-', StringComparison.Ordinal);
+        return dash > 0 ? fileName[..dash] : fileName;
+    }
+
+    private IReadOnlyList<FaceInfo>? TryGetFaces(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? GetFaces(path) : null;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

@@ -12,7 +12,8 @@ public readonly record struct FontRun(int Start, int Length, FontFace Face)
 /// <summary>
 /// A primary face and the faces tried after it, in order. Text is split into runs, each drawn by the first
 /// face that has every glyph of its grapheme clusters; a codepoint no face has is logged once and drawn with
-/// the primary's .notdef. Bold text uses a face's bold partner (<see cref="SetBoldFace"/>) or fake bold.
+/// the primary's .notdef. Bold text uses a face's bold partner (<see cref="SetBoldFace"/>) or fake bold; beside a
+/// bold primary, a lighter fall-back uses its bold partner in any text.
 /// </summary>
 public sealed class FontStack
 {
@@ -58,6 +59,46 @@ public sealed class FontStack
             _reportedMissing.Clear();
             Interlocked.Increment(ref _version);
         }
+    }
+
+    /// <summary>
+    /// Adds after the fall-backs the face of <paramref name="path"/>'s family (its members among
+    /// <paramref name="files"/>, see <see cref="FontLibrary.LoadClosest"/>) whose weight, width and slant are closest
+    /// to the primary's, so that text the primary lacks is drawn as heavy as the text beside it; the member closest
+    /// to the primary's bold face (or to bold) becomes its bold partner when it is heavier. Gives the face added, the
+    /// one already there, or null when the font cannot be loaded.
+    /// </summary>
+    public FontFace? AddFallbackFamily(FontLibrary library, string path, IReadOnlyList<string> files)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(files);
+        var face = library.LoadClosest(path, files, Primary.Style);
+        if (face is null)
+        {
+            return null;
+        }
+
+        var boldStyle = BoldFaceOf(Primary)?.Style ?? Primary.Style with { Weight = Math.Max(Primary.Style.Weight, FaceStyle.Bold.Weight) };
+        var bold = library.LoadClosest(path, files, boldStyle);
+        lock (_gate)
+        {
+            if (_faces.Contains(face))
+            {
+                return face;
+            }
+
+            Volatile.Write(ref _faces, [.. _faces, face]);
+            if (bold is not null && bold.Style.Weight > face.Style.Weight && !_bold.ContainsKey(face))
+            {
+                Volatile.Write(ref _bold, new Dictionary<FontFace, FontFace>(_bold) { [face] = bold });
+            }
+
+            _reportedMissing.Clear();
+            Interlocked.Increment(ref _version);
+        }
+
+        return face;
     }
 
     /// <summary>Names the bold face that stands in for <paramref name="regular"/> in bold text.</summary>

@@ -49,7 +49,9 @@ public sealed record TextSpan(string Text, TextStyle Style, int SpriteIndex = -1
 /// <summary>
 /// Parses markup: &lt;color=#RRGGBB&gt; (or #RRGGBBAA or a name), &lt;b&gt;, &lt;i&gt;, &lt;size=N&gt; or N%,
 /// &lt;sprite=N&gt;, &lt;link="id"&gt;, each closed by its &lt;/tag&gt;; tags nest. A tag that is unknown, malformed,
-/// or closes nothing open is kept as literal text; tags left open run to the end.
+/// or closes nothing open is kept as literal text; tags left open run to the end. A tag past the bounds of
+/// <see cref="RichTextLimits"/> (16 open at once, sizes up to 4× the text's own by default) is kept as text too,
+/// and so is the closing tag that matches it.
 /// </summary>
 public static class RichText
 {
@@ -69,14 +71,47 @@ public static class RichText
         ["gray"] = new(0.5f, 0.5f, 0.5f),
     };
 
-    public static IReadOnlyList<TextSpan> Parse(string markup, TextStyle? baseStyle = null)
+    /// <summary>The size tags are bounded against by the overload without one: a label's default size.</summary>
+    private const float DefaultBaseSize = 36f;
+
+    /// <summary>Tag kinds that open a style, each with its own stack of openings.</summary>
+    private const int ContainerKinds = 5;
+
+    /// <summary>
+    /// Parses with the default bounds, with sizes bounded against the base style's size (36 units when it sets none).
+    /// </summary>
+    public static IReadOnlyList<TextSpan> Parse(string markup, TextStyle? baseStyle = null) =>
+        Parse(markup, RichTextLimits.Default, DefaultBaseSize, baseStyle);
+
+    /// <summary>
+    /// Parses for text of <paramref name="baseSize"/> (the label's own size): a tag past <paramref name="limits"/>
+    /// (too many open, or a size above the bound) is kept as text, and so is the closing tag that matches it.
+    /// The work and memory are linear in the length of the markup.
+    /// </summary>
+    public static IReadOnlyList<TextSpan> Parse(string markup, RichTextLimits limits, float baseSize, TextStyle? baseStyle = null)
     {
         ArgumentNullException.ThrowIfNull(markup);
+        ArgumentNullException.ThrowIfNull(limits);
+        if (!(baseSize > 0) || !float.IsFinite(baseSize))
+        {
+            throw new ArgumentOutOfRangeException(nameof(baseSize), baseSize, "The base size must be positive.");
+        }
+
         var root = baseStyle ?? TextStyle.Default;
+
+        // A little slack, so that 200% inside 200% still meets a bound of 4.
+        var maxSize = limits.MaxSizeScale * root.ResolveSize(baseSize) * (1f + 1e-5f);
         var spans = new List<TextSpan>();
-        var open = new List<Tag>();
+
+        // The open tags, innermost last, each with the style inside it; never more than the depth bound.
+        var open = new List<OpenTag>();
+
+        // Per kind, the openings not closed yet, innermost last: the serial of an open tag, or -1 for one shown as text.
+        var openings = new Stack<int>?[ContainerKinds];
+        var serial = 0;
         var style = root;
         var text = new StringBuilder();
+        var nextClose = -2;
 
         void Flush()
         {
@@ -98,9 +133,14 @@ public static class RichText
                 continue;
             }
 
-            var close = markup.IndexOf('>', i + 1);
-            var nextOpen = markup.IndexOf('<', i + 1);
-            if (close < 0 || (nextOpen >= 0 && nextOpen < close))
+            // The next '>' is found once and reused by every '<' before it, so a run of brackets stays linear.
+            if (nextClose != -1 && nextClose <= i)
+            {
+                nextClose = markup.IndexOf('>', i + 1);
+            }
+
+            var close = nextClose;
+            if (close < 0 || markup.AsSpan(i + 1, close - i - 1).Contains('<'))
             {
                 text.Append(c);
                 i++;
@@ -110,18 +150,25 @@ public static class RichText
             var body = markup.AsSpan(i + 1, close - i - 1);
             if (body.Length > 1 && body[0] == '/')
             {
-                var name = body[1..].ToString().ToLowerInvariant();
-                var at = IsName(name) ? open.FindLastIndex(t => t.Name == name) : -1;
-                if (at < 0)
+                var kind = KindOf(body[1..]);
+                var closed = kind >= 0 && openings[kind] is { Count: > 0 } stack ? stack.Pop() : -1;
+                if (closed < 0)
                 {
+                    // Closes nothing open, or the tag it closes was shown as text.
                     text.Append(c);
                     i++;
                     continue;
                 }
 
                 Flush();
+                var at = open.FindLastIndex(t => t.Serial == closed);
                 open.RemoveAt(at);
-                style = Apply(root, open);
+                for (var k = at; k < open.Count; k++)
+                {
+                    open[k] = open[k] with { Style = Apply(k == 0 ? root : open[k - 1].Style, open[k].Tag) };
+                }
+
+                style = open.Count == 0 ? root : open[^1].Style;
                 i = close + 1;
                 continue;
             }
@@ -133,17 +180,28 @@ public static class RichText
                 continue;
             }
 
-            Flush();
             if (tag.Name == "sprite")
             {
+                Flush();
                 spans.Add(TextSpan.Sprite(tag.SpriteIndex, style));
-            }
-            else
-            {
-                open.Add(tag);
-                style = Apply(root, open);
+                i = close + 1;
+                continue;
             }
 
+            var tagKind = KindOf(tag.Name);
+            var inner = open.Count < limits.MaxDepth ? Apply(style, tag) : null;
+            if (inner is null || (tag.Name == "size" && inner.ResolveSize(baseSize) > maxSize))
+            {
+                (openings[tagKind] ??= new Stack<int>()).Push(-1);
+                text.Append(c);
+                i++;
+                continue;
+            }
+
+            Flush();
+            open.Add(new OpenTag(tag, inner, serial));
+            (openings[tagKind] ??= new Stack<int>()).Push(serial++);
+            style = inner;
             i = close + 1;
         }
 
@@ -154,24 +212,40 @@ public static class RichText
     /// <summary>The text without its tags (sprites become U+FFFC).</summary>
     public static string StripTags(string markup) => string.Concat(Parse(markup).Select(s => s.Text));
 
-    private static TextStyle Apply(TextStyle root, List<Tag> open)
+    /// <summary>The style inside <paramref name="tag"/> opened in <paramref name="style"/>.</summary>
+    private static TextStyle Apply(TextStyle style, Tag tag) => tag.Name switch
     {
-        var style = root;
-        foreach (var tag in open)
+        "b" => style with { Bold = true },
+        "i" => style with { Italic = true },
+        "color" => style with { Color = tag.Color },
+        "size" when tag.Relative => style with { SizeScale = style.SizeScale * tag.Size },
+        "size" => style with { Size = tag.Size, SizeScale = 1f },
+        "link" => style with { Link = tag.Value },
+        _ => style,
+    };
+
+    /// <summary>
+    /// The index of a tag name that opens a style, or -1. Names are lower-cased as opening tags are (so the
+    /// Kelvin sign reads as "k"), then must be ASCII letters.
+    /// </summary>
+    private static int KindOf(ReadOnlySpan<char> name)
+    {
+        if (name.Length is 0 or > 5)
         {
-            style = tag.Name switch
-            {
-                "b" => style with { Bold = true },
-                "i" => style with { Italic = true },
-                "color" => style with { Color = tag.Color },
-                "size" when tag.Relative => style with { SizeScale = style.SizeScale * tag.Size },
-                "size" => style with { Size = tag.Size, SizeScale = 1f },
-                "link" => style with { Link = tag.Value },
-                _ => style,
-            };
+            return -1;
         }
 
-        return style;
+        Span<char> lower = stackalloc char[name.Length];
+        name.ToLowerInvariant(lower);
+        return lower switch
+        {
+            "b" => 0,
+            "i" => 1,
+            "color" => 2,
+            "size" => 3,
+            "link" => 4,
+            _ => -1,
+        };
     }
 
     private static bool TryParseTag(ReadOnlySpan<char> body, out Tag tag)
@@ -254,4 +328,6 @@ public static class RichText
     }
 
     private readonly record struct Tag(string Name, string? Value, Color Color, float Size, bool Relative, int SpriteIndex);
+
+    private readonly record struct OpenTag(Tag Tag, TextStyle Style, int Serial);
 }

@@ -92,7 +92,8 @@ public sealed class TextLayout
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(settings);
         return Cache.GetOrAdd((text, settings, settings.Font.Version), key =>
-            Build(key.Settings.RichText ? RichText.Parse(key.Text) : [new TextSpan(key.Text)], key.Settings));
+            Build(key.Settings.RichText ? RichText.Parse(key.Text, key.Settings.RichTextLimits, TagBaseSize(key.Settings)) : [new TextSpan(key.Text)],
+                key.Settings));
     }
 
     /// <summary>Lays out styled spans (not cached: each call makes a new layout).</summary>
@@ -104,6 +105,15 @@ public sealed class TextLayout
     }
 
     public static void ClearCache() => Cache.Clear();
+
+    /// <summary>The text's own size, which size tags are bounded against: the largest a best fit may pick.</summary>
+    private static float TagBaseSize(TextSettings settings)
+    {
+        var size = settings.BestFit ? MathF.Max(settings.MinSize, settings.MaxSize) : settings.Size;
+
+        // A size that is not valid fails in the layout, with its own message.
+        return size > 0 && float.IsFinite(size) ? size : 1f;
+    }
 
     /// <summary>The id of the link under <paramref name="point"/> (box coordinates), or null.</summary>
     public string? LinkAt(Vector2 point)

@@ -66,6 +66,9 @@ public sealed record TextSettings
     /// <summary>Whether string input is parsed for tags (&lt;b&gt;, &lt;color=…&gt;, …).</summary>
     public bool RichText { get; init; } = true;
 
+    /// <summary>The bounds of the tags (open at once, sizes) past which a tag is shown as text.</summary>
+    public RichTextLimits RichTextLimits { get; init; } = RichTextLimits.Default;
+
     /// <summary>Sets all of the text in bold (as if it were inside &lt;b&gt;).</summary>
     public bool Bold { get; init; }
 

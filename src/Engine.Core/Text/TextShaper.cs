@@ -111,7 +111,10 @@ public static class TextShaper
             var item = items[r];
             var face = item.Face;
             var fakeBold = false;
-            if (key.Bold && !face.IsBold)
+
+            // A fall-back is drawn as heavy as a bold primary beside it, with its bold partner when it has one.
+            var asBold = key.Bold || (key.Stack.Primary.IsBold && !ReferenceEquals(face, key.Stack.Primary));
+            if (asBold && !face.IsBold)
             {
                 var boldFace = key.Stack.BoldFaceOf(face);
                 if (boldFace is not null && boldFace.HasGlyphs(text.AsSpan(item.Start, item.Length)))
@@ -120,7 +123,7 @@ public static class TextShaper
                 }
                 else
                 {
-                    fakeBold = true;
+                    fakeBold = key.Bold;
                 }
             }
 

@@ -84,6 +84,72 @@ public sealed class FontStackTests
         Assert.All(fake.Runs, r => Assert.True(r.FakeBold));
     }
 
+    /// <summary>The shipped Noto Sans pair as a sorted system list names it: bold first.</summary>
+    private static string[] SansFiles =>
+    [
+        Path.Combine(DefaultFonts.ResourceDirectory, DefaultFonts.SansBold),
+        Path.Combine(DefaultFonts.ResourceDirectory, DefaultFonts.SansRegular),
+        Path.Combine(DefaultFonts.ResourceDirectory, "NotoSans-Missing.ttf"),
+        Path.Combine(DefaultFonts.ResourceDirectory, DefaultFonts.DevanagariRegular),
+    ];
+
+    [Theory]
+    [InlineData(100, false, DefaultFonts.SansRegular)]
+    [InlineData(400, false, DefaultFonts.SansRegular)]
+    [InlineData(500, false, DefaultFonts.SansRegular)]
+    [InlineData(550, false, DefaultFonts.SansBold)]
+    [InlineData(600, false, DefaultFonts.SansBold)]
+    [InlineData(700, false, DefaultFonts.SansBold)]
+    [InlineData(900, false, DefaultFonts.SansBold)]
+    [InlineData(400, true, DefaultFonts.SansRegular)]
+    public void The_closest_member_of_a_family_is_by_weight_then_slant(int weight, bool italic, string expected)
+    {
+        var path = Path.Combine(DefaultFonts.ResourceDirectory, DefaultFonts.SansBold);
+
+        var face = TestFonts.Library.LoadClosest(path, SansFiles, new FaceStyle(weight, 5, italic));
+
+        Assert.Equal(expected, Path.GetFileName(face?.SourcePath));
+    }
+
+    [Theory]
+    [InlineData(false, DefaultFonts.SansRegular, DefaultFonts.SansBold)]
+    [InlineData(true, DefaultFonts.SansBold, null)]
+    public void A_fallback_family_adds_the_member_of_the_primary_weight_with_a_bolder_partner(bool heavy, string expected,
+        string? expectedBold)
+    {
+        var stack = new FontStack("family", heavy ? TestFonts.DevanagariBold : TestFonts.Devanagari, TestFonts.DevanagariBold);
+        var version = stack.Version;
+
+        var added = stack.AddFallbackFamily(TestFonts.Library, SansFiles[0], SansFiles);
+        var again = stack.AddFallbackFamily(TestFonts.Library, SansFiles[1], SansFiles);
+
+        Assert.NotNull(added);
+        Assert.Same(added, again);
+        Assert.Equal([added], stack.Fallbacks);
+        Assert.NotEqual(version, stack.Version);
+        Assert.Equal(stack.Primary.Typeface.FontWeight, added.Typeface.FontWeight);
+        Assert.Equal(expected, Path.GetFileName(added.SourcePath));
+        Assert.Equal(expectedBold, Path.GetFileName(stack.BoldFaceOf(added)?.SourcePath));
+        Assert.Null(stack.AddFallbackFamily(TestFonts.Library, SansFiles[2], SansFiles));
+    }
+
+    [Fact]
+    public void A_bold_primary_draws_its_fallbacks_with_their_bold_partners()
+    {
+        var heavy = new FontStack("heavy", TestFonts.SansBold, TestFonts.SansBold);
+        heavy.SetFallbacks(TestFonts.Devanagari);
+        heavy.SetBoldFace(TestFonts.Devanagari, TestFonts.DevanagariBold);
+        var heavyAlone = new FontStack("heavy-alone", TestFonts.SansBold);
+        heavyAlone.SetFallbacks(TestFonts.Devanagari);
+
+        var paired = TextShaper.Shape("Hi नमस्ते", heavy, 20);
+        var alone = TextShaper.Shape("Hi नमस्ते", heavyAlone, 20);
+
+        Assert.Equal([TestFonts.SansBold, TestFonts.DevanagariBold], paired.Runs.Select(r => r.Face));
+        Assert.Equal([TestFonts.SansBold, TestFonts.Devanagari], alone.Runs.Select(r => r.Face));
+        Assert.All(paired.Runs.Concat(alone.Runs), r => Assert.False(r.FakeBold));
+    }
+
     [SkippableFact]
     public void A_collection_face_is_loaded_by_index_with_its_own_name()
     {

@@ -40,6 +40,7 @@ public sealed class RichTextTests
         { "<color=#00FF00><sprite=0/></color>", "[sprite 0|#00FF00]" },
         { "<sprite=x>", "[<sprite=x>|]" },
         { "<B>caps</B>", "[caps|b]" },
+        { "<lin\u212A=a>kelvin</lin\u212A>", "[kelvin|link:a]" },
     };
 
     [Theory]
@@ -105,6 +106,105 @@ public sealed class RichTextTests
         Assert.Equal(new Rect(0, line.Bottom, side, side), sprite.Bounds);
         Assert.Equal(side, layout.Runs[0].Positions[0].X, 3);
         Assert.Equal('\uFFFC', layout.Text[sprite.CharIndex]);
+    }
+
+    private static string Repeat(string text, int count) => string.Concat(Enumerable.Repeat(text, count));
+
+    /// <summary>
+    /// Markup parsed for a label of size 20 with the default bounds (16 open tags, sizes up to 4× the label's),
+    /// and the spans it parses to: a tag past a bound is shown as text, and so is the closing tag that matches it.
+    /// </summary>
+    public static TheoryData<string, string> BoundCases => new()
+    {
+        { Repeat("<b>", 16) + "x" + Repeat("</b>", 16) + "y", "[x|b][y|]" },
+        { Repeat("<b>", 17) + "x" + Repeat("</b>", 17) + "y", "[<b>x</b>|b][y|]" },
+        { "<color=red>" + Repeat("<i>", 15) + "<b>x</b>y", "[<b>x</b>y|i #FF0000]" },
+        { Repeat("<i>", 16) + "<link=a>x</link></i>y", "[<link=a>x</link>|i][y|i]" },
+        { Repeat("<i>", 16) + "</i><b>x", "[x|b i]" },
+        { Repeat("<i>", 16) + "<sprite=1>", "[sprite 1|i]" },
+        { Repeat("<b>", 20) + "x" + Repeat("</b>", 5) + "<i>y", "[<b><b><b><b>x</b></b></b></b>|b][y|b i]" },
+        { "<size=80>a</size>", "[a|80]" },
+        { "<size=81>a</size>b", "[<size=81>a</size>b|]" },
+        { "<size=400%>a</size>", "[a|x4]" },
+        { "<size=401%>a</size>", "[<size=401%>a</size>|]" },
+        { "<size=200%><size=200%>a</size></size>", "[a|x4]" },
+        { "<size=200%><size=201%>a</size>b</size>c", "[<size=201%>a</size>b|x2][c|]" },
+        { "<size=40><size=200%>a</size></size>", "[a|40 x2]" },
+        { "<size=40><size=201%>a</size></size>", "[<size=201%>a</size>|40]" },
+        { "<size=10%><size=80>a</size></size>", "[a|80]" },
+        { "<size=100000>a</size>", "[<size=100000>a</size>|]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoundCases))]
+    public void Tags_past_the_bounds_are_shown_as_text(string markup, string expected)
+    {
+        var spans = RichText.Parse(markup, RichTextLimits.Default, 20f);
+
+        Assert.Equal(expected, string.Concat(spans.Select(Describe)));
+    }
+
+    [Theory]
+    [InlineData("<b><i><color=red>x</color></i></b>", "[<color=red>x</color>|b i]")]
+    [InlineData("<size=41>a</size><size=200%>b</size>", "[<size=41>a</size>|][b|x2]")]
+    public void The_bounds_are_settings(string markup, string expected)
+    {
+        var limits = new RichTextLimits { MaxDepth = 2, MaxSizeScale = 2f };
+
+        var spans = RichText.Parse(markup, limits, 20f);
+
+        Assert.Equal(expected, string.Concat(spans.Select(Describe)));
+    }
+
+    [Fact]
+    public void A_size_tag_is_bounded_by_the_base_style_size()
+    {
+        var spans = RichText.Parse("<size=160>a</size><size=161>b</size>", RichTextLimits.Default, 20f, TextStyle.Default with { Size = 40 });
+
+        Assert.Equal("[a|160][<size=161>b</size>|40]", string.Concat(spans.Select(Describe)));
+    }
+
+    /// <summary>Deep or hostile markup, each with its plain text when every tag past the first 16 is text.</summary>
+    public static TheoryData<string, string> LargeCases()
+    {
+        const int n = 10_000;
+        return new TheoryData<string, string>
+        {
+            { Repeat("<b>", n) + "x" + Repeat("</b>", n), Repeat("<b>", n - 16) + "x" + Repeat("</b>", n - 16) },
+            { Repeat("<b><i>", n / 2) + "x" + Repeat("</b>", n / 2), Repeat("<b><i>", (n / 2) - 8) + "x" + Repeat("</b>", (n / 2) - 8) },
+            { Repeat("<size=110%>", n) + "x", Repeat("<size=110%>", n - 14) + "x" },
+            { Repeat("<b>", n) + Repeat("</i>", n), Repeat("<b>", n - 16) + Repeat("</i>", n) },
+            { Repeat("<b>x</b>", n), Repeat("x", n) },
+            { Repeat("<", n) + ">", Repeat("<", n) + ">" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(LargeCases))]
+    public void Deep_markup_costs_work_and_memory_in_line_with_its_length(string markup, string plain)
+    {
+        RichText.Parse("<b>warm</b>", RichTextLimits.Default, 20f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var spans = RichText.Parse(markup, RichTextLimits.Default, 20f);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(plain, string.Concat(spans.Select(s => s.Text)));
+        Assert.True(spans.Count <= 10_000, $"{spans.Count} spans");
+        Assert.True(allocated < 200L * markup.Length, $"{allocated} bytes for {markup.Length} characters");
+    }
+
+    [Fact]
+    public void Deep_markup_lays_out_with_at_most_the_bounded_styles()
+    {
+        var markup = Repeat("<size=110%><b>", 5_000) + "x" + Repeat("</b></size>", 5_000);
+
+        var layout = TextLayout.Build(markup, TestFonts.Settings(TestFonts.Stack(), 400, 100) with { Overflow = TextOverflow.Truncate });
+
+        Assert.StartsWith("<size=110%><b>", layout.Text, StringComparison.Ordinal);
+        Assert.Equal(markup.Length - (8 * 25), layout.Text.Length);
+        Assert.All(layout.Runs, r => Assert.InRange(r.Size, 20f, 80f));
+        Assert.Equal(20f * MathF.Pow(1.1f, 8), layout.Runs[0].Size, 2);
     }
 
     private static string Describe(TextSpan span)

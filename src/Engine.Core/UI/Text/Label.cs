@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Text;
 
@@ -37,6 +38,7 @@ public partial class Label : Graphic, ILayoutElement
     private float _fontSizeMin = 12f;
     private float _fontSizeMax = 72f;
     private bool _richText = true;
+    private RichTextLimits _richTextLimits = RichTextLimits.Default;
     private RectOffset _margin;
     private string? _language;
     private SpriteAsset? _spriteAsset;
@@ -184,6 +186,17 @@ public partial class Label : Graphic, ILayoutElement
     {
         get => _richText;
         set => Set(ref _richText, value);
+    }
+
+    /// <summary>
+    /// How deep tags nest and how large a size tag may make text (16 tags, 4× <see cref="FontSize"/> by default);
+    /// a tag past them is shown as text. Null restores the defaults.
+    /// </summary>
+    [AllowNull]
+    public RichTextLimits RichTextLimits
+    {
+        get => _richTextLimits;
+        set => Set(ref _richTextLimits, value ?? Engine.Text.RichTextLimits.Default);
     }
 
     /// <summary>Insets of the text box from the rect.</summary>
@@ -428,6 +441,7 @@ public partial class Label : Graphic, ILayoutElement
         BoxSize = box,
         Color = color,
         RichText = _richText,
+        RichTextLimits = _richTextLimits,
         Language = _language,
         Bold = _bold,
         Italic = _italic,

@@ -91,9 +91,10 @@ public sealed class FontsSystem
             AddedFace = face;
             foreach (var asset in _fontAssets)
             {
+                // Each face gets the member of the font's family of its own weight, and a bolder one for bold text.
                 if (Resources.Load<FontStack>(asset) is { } stack && !stack.Faces.Contains(face))
                 {
-                    stack.SetFallbacks([.. stack.Fallbacks, face]);
+                    stack.AddFallbackFamily(Engine.UI.Fonts.Library, path, files);
                 }
             }
 

@@ -26,6 +26,48 @@ public sealed class LabelLayoutTests : LabelTest
     }
 
     [Fact]
+    public void Tags_past_the_label_bounds_are_shown_as_text_and_the_bounds_are_settings()
+    {
+        var label = NewLabel("<size=161>big</size> <size=160>x</size> <b><i>y</i></b> <size=100000>z</size>", 100, 100, 2000, 400);
+
+        Assert.Equal("<size=161>big</size> x y <size=100000>z</size>", label.PlainText);
+        Assert.Equal(160f, label.Layout.Runs.Max(r => r.Size));
+        Assert.Same(RichTextLimits.Default, label.RichTextLimits);
+
+        label.RichTextLimits = new RichTextLimits { MaxDepth = 1, MaxSizeScale = 5f };
+
+        Assert.Equal("big x <i>y</i> <size=100000>z</size>", label.PlainText);
+        Assert.Equal(161f, label.Layout.Runs.Max(r => r.Size));
+    }
+
+    [SkippableTheory]
+    [InlineData(false, 400)]
+    [InlineData(true, 700)]
+    public void CJK_text_falls_back_to_the_face_of_the_label_weight(bool bold, int weight)
+    {
+        var files = SystemFonts.ListFontFiles();
+
+        // The first CJK file of the sorted list is the bold collection, as the game's font settings find it.
+        var cjk = files.FirstOrDefault(f => Path.GetFileName(f).StartsWith("NotoSansCJK", StringComparison.Ordinal));
+        Skip.If(cjk is null, "fonts-noto-cjk is not installed (CI installs it)");
+        var library = Fonts.Library;
+        var stack = new FontStack("cjk-weight", library.Load(Path.Combine(DefaultFonts.ResourceDirectory, DefaultFonts.SansRegular)),
+            library.Load(Path.Combine(DefaultFonts.ResourceDirectory, DefaultFonts.SansBold)));
+        stack.AddFallbackFamily(library, cjk!, files);
+        var label = NewLabel("Score 42 日本語", 100, 100, 800, 100);
+        label.Font = stack;
+        label.Bold = bold;
+
+        var runs = label.Layout.Runs;
+
+        Assert.Equal(2, runs.Count);
+        Assert.StartsWith("Noto Sans CJK", runs[1].Face.FamilyName, StringComparison.Ordinal);
+        Assert.Equal(weight, runs[0].Face.Typeface.FontWeight);
+        Assert.Equal(runs[0].Face.Typeface.FontWeight, runs[1].Face.Typeface.FontWeight);
+        Assert.All(runs, r => Assert.False(r.FakeBold));
+    }
+
+    [Fact]
     public void Wrapped_text_stays_inside_the_rect_and_a_vertical_fitter_grows_it_to_the_lines()
     {
         const string text = "Which planet has the most moons in our solar system today?";
