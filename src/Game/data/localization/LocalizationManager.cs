@@ -226,7 +226,7 @@ public static class LocalizationManager
         var path = string.Format(CultureInfo.InvariantCulture, PathTemplate, code);
         DM.Resources.LoadStringAsync(path, text =>
         {
-            var table = ParseTable(text, path);
+            var table = ParseTable(text, path, code);
             if (table is not null)
             {
                 Lockit[code] = table;
@@ -270,7 +270,7 @@ public static class LocalizationManager
         }
 
         yield return null;
-        var table = ParseTable(text, path);
+        var table = ParseTable(text, path, code);
         yield return null;
         if (table is not null)
         {
@@ -325,7 +325,7 @@ public static class LocalizationManager
         }
     }
 
-    private static Dictionary<string, string>? ParseTable(string? text, string path)
+    private static Dictionary<string, string>? ParseTable(string? text, string path, string code)
     {
         if (string.IsNullOrEmpty(text))
         {
@@ -335,7 +335,28 @@ public static class LocalizationManager
 
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, string>>(text);
+            using var document = LockitConverter.ParseDocument(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"[LocalizationManager] table \"{path}\" is not a map of texts");
+                return null;
+            }
+
+            // One bad entry costs its own key only: the key falls back as a missing one does.
+            var table = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var entry in document.RootElement.EnumerateObject())
+            {
+                if (LockitConverter.TryReadEntry(entry, out var key, out var value))
+                {
+                    table[key] = value;
+                }
+                else
+                {
+                    Log.Warning($"[LocalizationManager] language \"{code}\": the entry \"{LockitConverter.KeyOf(entry)}\" is not a text and is skipped");
+                }
+            }
+
+            return table;
         }
         catch (JsonException e)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Com.Dravolt.Modules;
@@ -74,11 +75,12 @@ public static class LockitConverter
     }
 
     /// <summary>A shipped JSON table (an object of key to text) in document order.</summary>
-    /// <exception cref="JsonException">The text is not JSON, not an object, or holds a value that is not a text.</exception>
+    /// <exception cref="JsonException">The text is not JSON, not an object, or holds a value that is not a text
+    /// (a text that does not decode, such as a lone surrogate escape, included).</exception>
     public static Dictionary<string, string> ParseJsonTable(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        using var document = JsonDocument.Parse(json);
+        using var document = ParseDocument(json);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
         {
             throw new JsonException("A table is a JSON object of key to text");
@@ -87,15 +89,70 @@ public static class LockitConverter
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var pair in document.RootElement.EnumerateObject())
         {
-            if (pair.Value.ValueKind != JsonValueKind.String)
+            if (!TryReadEntry(pair, out var key, out var text))
             {
-                throw new JsonException($"The value of \"{pair.Name}\" is not a text");
+                throw new JsonException($"The value of \"{KeyOf(pair)}\" is not a text");
             }
 
-            table[pair.Name] = pair.Value.GetString()!;
+            table[key] = text;
         }
 
         return table;
+    }
+
+    /// <summary>The key and text of one entry of a table; false when the value is not a string, or when the key or
+    /// the text does not decode (a lone surrogate escape).</summary>
+    internal static bool TryReadEntry(JsonProperty entry, out string key, out string text)
+    {
+        key = "";
+        text = "";
+        if (entry.Value.ValueKind != JsonValueKind.String || !TryReadName(entry, out key))
+        {
+            return false;
+        }
+
+        try
+        {
+            text = entry.Value.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The name of an entry; false when it does not decode (a lone surrogate escape).</summary>
+    internal static bool TryReadName(JsonProperty entry, out string name)
+    {
+        try
+        {
+            name = entry.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
+    }
+
+    /// <summary>The key of an entry, or its JSON form (escapes kept) when it does not decode.</summary>
+    internal static string KeyOf(JsonProperty entry) =>
+        TryReadName(entry, out var name) ? name : System.Text.Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8PropertyName(entry));
+
+    /// <summary>The document of a JSON text; a text that is not valid UTF-16 (a lone surrogate) is not JSON either.</summary>
+    /// <exception cref="JsonException">The text is not JSON.</exception>
+    internal static JsonDocument ParseDocument(string json)
+    {
+        try
+        {
+            return JsonDocument.Parse(json);
+        }
+        catch (ArgumentException e)
+        {
+            throw new JsonException(e.Message, e);
+        }
     }
 
     /// <summary>A table in the shipped JSON form: an indented object with letters unescaped and no final line break.</summary>
