@@ -246,10 +246,10 @@ public static class LocalizationManager
         var path = string.Format(CultureInfo.InvariantCulture, PathTemplate, code) + ".bytes";
         DM.Resources.LoadEngineObjectAsync<byte[]>(path, bytes =>
         {
-            var message = ParseProtoTable(bytes, path);
-            if (message is not null)
+            var table = ParseProtoTable(bytes, path, code);
+            if (table is not null)
             {
-                Lockit[code] = LockitConverter.ToTable(message);
+                Lockit[code] = table;
             }
 
             pending = false;
@@ -352,7 +352,7 @@ public static class LocalizationManager
                 }
                 else
                 {
-                    Log.Warning($"[LocalizationManager] language \"{code}\": the entry \"{LockitConverter.KeyOf(entry)}\" is not a text and is skipped");
+                    SkippedEntry(code, LockitConverter.KeyOf(entry));
                 }
             }
 
@@ -365,7 +365,7 @@ public static class LocalizationManager
         }
     }
 
-    private static LockitLangContainer? ParseProtoTable(byte[]? bytes, string path)
+    private static Dictionary<string, string>? ParseProtoTable(byte[]? bytes, string path, string code)
     {
         if (bytes is null)
         {
@@ -375,7 +375,7 @@ public static class LocalizationManager
 
         try
         {
-            return LockitLangContainer.Parser.ParseFrom(bytes);
+            return LockitConverter.ReadBinaryTable(bytes, key => SkippedEntry(code, key));
         }
         catch (InvalidProtocolBufferException e)
         {
@@ -383,6 +383,9 @@ public static class LocalizationManager
             return null;
         }
     }
+
+    private static void SkippedEntry(string code, string key) =>
+        Log.Warning($"[LocalizationManager] language \"{code}\": the entry \"{key}\" is not a text and is skipped");
 
     private static string? TryGet(IReadOnlyDictionary<string, Dictionary<string, string>> tables, string language, string key) =>
         tables.TryGetValue(language, out var table) && table.TryGetValue(key, out var text) ? text : null;

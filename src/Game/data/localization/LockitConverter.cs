@@ -1,7 +1,9 @@
 using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Com.Dravolt.Modules;
+using Google.Protobuf;
 
 namespace Dravolt.Localizations;
 
@@ -11,6 +13,15 @@ namespace Dravolt.Localizations;
 /// </summary>
 public static class LockitConverter
 {
+    // A table's entries are field 1; an entry's key is its field 1 and its text its field 2, each length-delimited.
+    private const int KeyField = 1;
+    private const int TextField = 2;
+    private const uint EntryTag = 10;
+    private const uint KeyTag = 10;
+    private const uint TextTag = 18;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = true,
@@ -72,6 +83,40 @@ public static class LockitConverter
         }
 
         return lockit;
+    }
+
+    /// <summary>The pairs of a binary table (a <see cref="LockitLangContainer"/>) in order, read entry by entry as
+    /// the message's parser reads them, except that an entry whose key or text is not UTF-8 text, or holds either
+    /// with another wire type, is left out and its key (undecodable bytes shown as U+FFFD) given to
+    /// <paramref name="skipped"/>.</summary>
+    /// <exception cref="InvalidProtocolBufferException">The bytes are not a message.</exception>
+    internal static Dictionary<string, string> ReadBinaryTable(byte[] bytes, Action<string> skipped)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        ArgumentNullException.ThrowIfNull(skipped);
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        var input = new CodedInputStream(bytes);
+        uint tag;
+        while ((tag = input.ReadTag()) != 0)
+        {
+            if (tag != EntryTag)
+            {
+                input.SkipLastField();
+                continue;
+            }
+
+            var entry = input.ReadBytes();
+            if (TryReadBinaryEntry(entry, out var key, out var text, out var shownKey))
+            {
+                table[key] = text;
+            }
+            else
+            {
+                skipped(shownKey);
+            }
+        }
+
+        return table;
     }
 
     /// <summary>A shipped JSON table (an object of key to text) in document order.</summary>
@@ -139,7 +184,54 @@ public static class LockitConverter
 
     /// <summary>The key of an entry, or its JSON form (escapes kept) when it does not decode.</summary>
     internal static string KeyOf(JsonProperty entry) =>
-        TryReadName(entry, out var name) ? name : System.Text.Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8PropertyName(entry));
+        TryReadName(entry, out var name) ? name : Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8PropertyName(entry));
+
+    private static bool TryReadBinaryEntry(ByteString entry, out string key, out string text, out string shownKey)
+    {
+        key = "";
+        text = "";
+        ByteString? keyBytes = null;
+        ByteString? textBytes = null;
+        var wellFormed = true;
+        try
+        {
+            var input = entry.CreateCodedInput();
+            uint tag;
+            while ((tag = input.ReadTag()) != 0)
+            {
+                switch (tag)
+                {
+                    case KeyTag:
+                        keyBytes = input.ReadBytes();
+                        break;
+                    case TextTag:
+                        textBytes = input.ReadBytes();
+                        break;
+                    default:
+                        wellFormed &= WireFormat.GetTagFieldNumber(tag) is not (KeyField or TextField);
+                        input.SkipLastField();
+                        break;
+                }
+            }
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            wellFormed = false;
+        }
+
+        shownKey = keyBytes is null ? "" : Encoding.UTF8.GetString(keyBytes.Span);
+        try
+        {
+            key = keyBytes is null ? "" : StrictUtf8.GetString(keyBytes.Span);
+            text = textBytes is null ? "" : StrictUtf8.GetString(textBytes.Span);
+        }
+        catch (DecoderFallbackException)
+        {
+            wellFormed = false;
+        }
+
+        return wellFormed;
+    }
 
     /// <summary>The document of a JSON text; a text that is not valid UTF-16 (a lone surrogate) is not JSON either.</summary>
     /// <exception cref="JsonException">The text is not JSON.</exception>
