@@ -18,8 +18,10 @@ namespace Dravolt.Localizations;
 /// </summary>
 /// <remarks>
 /// The address must be https, or http on a loopback host; any other address is refused and never asked. Served
-/// texts are data: link tags other than the game's own are removed (<see cref="LinkMarkup"/>), and a served format
-/// text that does not fit its arguments shows as it stands (<see cref="Rule.GetText"/>).
+/// texts are data: link tags other than the game's own are removed (<see cref="LinkMarkup"/>), a served format
+/// text only has its places filled, stray braces showing as they stand (<see cref="TextPlaceholders"/>), and one that
+/// asks for more arguments than it gets shows whole (<see cref="Rule.GetText"/>). An answer holding a code, key or
+/// text that does not decode (a lone surrogate) is refused whole, with the error line.
 /// </remarks>
 public class RuntimeLocalizationTool
 {
