@@ -219,7 +219,9 @@ public static class LocalizationManager
     /// <summary>The device language in the game's enumeration, English when it has no table.</summary>
     public static SystemLanguageDravolt GetSystemLanguageNative() => GetSystemLanguageDravolt(GetDeviceLanguage());
 
-    /// <summary>Loads one JSON table; the operation completes when the load has ended, stored or not.</summary>
+    /// <summary>Loads one JSON table; the operation completes when the load has ended, stored or not. An entry that
+    /// is not a text (another kind of value, or a text that does not decode) is skipped with one warning naming its
+    /// key and language, and its key falls back as a missing one does.</summary>
     public static Routine LoadLanguageStringAsync(string code)
     {
         var pending = true;
@@ -238,7 +240,8 @@ public static class LocalizationManager
     }
 
     /// <summary>Loads one table in protocol-buffer form (a <see cref="LockitLangContainer"/> in the resource's
-    /// ".bytes" file); the operation completes when the load has ended, stored or not.</summary>
+    /// ".bytes" file); the operation completes when the load has ended, stored or not. An entry whose key or text is
+    /// not UTF-8 text is skipped as in <see cref="LoadLanguageStringAsync"/>.</summary>
     public static Routine LoadLanguageProtoAsync(string code)
     {
         var pending = true;

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 using Com.Dravolt.Modules;
 using Google.Protobuf;
 
@@ -19,8 +20,6 @@ public static class LockitConverter
     private const uint EntryTag = 10;
     private const uint KeyTag = 10;
     private const uint TextTag = 18;
-
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -219,18 +218,17 @@ public static class LockitConverter
             wellFormed = false;
         }
 
-        shownKey = keyBytes is null ? "" : Encoding.UTF8.GetString(keyBytes.Span);
-        try
+        var keySpan = keyBytes is null ? default : keyBytes.Span;
+        var textSpan = textBytes is null ? default : textBytes.Span;
+        shownKey = Encoding.UTF8.GetString(keySpan);
+        if (!wellFormed || !Utf8.IsValid(keySpan) || !Utf8.IsValid(textSpan))
         {
-            key = keyBytes is null ? "" : StrictUtf8.GetString(keyBytes.Span);
-            text = textBytes is null ? "" : StrictUtf8.GetString(textBytes.Span);
-        }
-        catch (DecoderFallbackException)
-        {
-            wellFormed = false;
+            return false;
         }
 
-        return wellFormed;
+        key = shownKey;
+        text = Encoding.UTF8.GetString(textSpan);
+        return true;
     }
 
     /// <summary>The document of a JSON text; a text that is not valid UTF-16 (a lone surrogate) is not JSON either.</summary>
