@@ -13,7 +13,8 @@ namespace Dravolt.Localizations;
 /// must not join the text around it into a new tag: a '&lt;' shown as text and followed by a removed tag is written
 /// with an empty <see cref="Guard"/> after it when a '&gt;' would come next, the renderer's own rule for a literal
 /// '&lt;' (another '&lt;' before the next '&gt;'), so it still shows as text. A text with no removed tag comes out as
-/// it went in.
+/// it went in. A tag the renderer would show as text for its bounds (too many open) is still read as a tag here:
+/// that removes more, and the only links written are kept ones.
 /// </remarks>
 public static class LinkMarkup
 {

@@ -73,6 +73,18 @@ public sealed class LinkMarkupTests
         }
     }
 
+    [Fact]
+    public void DeeplyNestedTagsGetNoLinkThroughEither()
+    {
+        var evil = string.Concat(Enumerable.Repeat("<link=\"evil\">", 20));
+        var bold = string.Concat(Enumerable.Repeat("<b>", 20));
+        var served = evil + "<<link=\"a\">link=\"evil\">Tap <link=\"privacy\">P</link>" + bold + "<<link=\"a\">link=\"evil\">x";
+
+        var kept = LinkMarkup.KeepKnownLinks(served);
+
+        Assert.Equal(["privacy"], RichText.Parse(kept).Select(s => s.Style.Link).OfType<string>().Distinct());
+    }
+
     private static void AssertHarmless(string served, string kept)
     {
         Assert.All(RichText.Parse(kept), span => Assert.True(span.Style.Link is null || LinkMarkup.KnownIds.Contains(span.Style.Link),
