@@ -56,7 +56,8 @@ internal static class SheetRefresh
                 Thread.Sleep(5);
             }
 
-            if (string.IsNullOrEmpty(tool.LocalizationServerString))
+            // A failed request or an unreadable answer has logged its error line; the tables stay as they are.
+            if (!tool.IsAnswerApplied)
             {
                 return 1;
             }

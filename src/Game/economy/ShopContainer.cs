@@ -92,6 +92,12 @@ public class ShopContainer : AObservable<CurrencyType>, IInitializable, ICurrenc
     /// <inheritdoc cref="AppData.GetHoursFormat"/>
     public string GetHoursFormat() => AppData.GetHoursFormat();
 
+    /// <inheritdoc cref="AppData.FormatMinutes"/>
+    public string FormatMinutes(int minutes, int seconds) => AppData.FormatMinutes(minutes, seconds);
+
+    /// <inheritdoc cref="AppData.FormatHours"/>
+    public string FormatHours(int hours, int minutes) => AppData.FormatHours(hours, minutes);
+
     internal static void ResetForTests()
     {
         CurrencyShop.Uninstall(Instance);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dravolt.DataManager;
 using Dravolt.Localizations;
 using Engine;
@@ -47,14 +48,27 @@ public class AppData
 
     private static string DayTemplate => _dayTemplate ?? LockitKey.timer_d.Translate();
 
-    /// <summary>Minutes and seconds, each two digits after the translated unit ("{0:D2}m {1:D2}s" in English).</summary>
-    public static string GetMinutesFormat() => "{0:D2}" + MinTemplate + " {1:D2}" + SecTemplate;
+    /// <summary>Minutes and seconds, each two digits after the translated unit ("{0:D2}m {1:D2}s" in English); a
+    /// brace in a unit is escaped, so the format gives the text of <see cref="FormatMinutes"/>.</summary>
+    public static string GetMinutesFormat() => "{0:D2}" + Escape(MinTemplate) + " {1:D2}" + Escape(SecTemplate);
 
-    /// <summary>Hours and minutes, each two digits after the translated unit ("{0:D2}h {1:D2}m" in English).</summary>
-    public static string GetHoursFormat() => "{0:D2}" + HoursTemplate + " {1:D2}" + MinTemplate;
+    /// <summary>Hours and minutes, each two digits after the translated unit ("{0:D2}h {1:D2}m" in English); a brace
+    /// in a unit is escaped, so the format gives the text of <see cref="FormatHours"/>.</summary>
+    public static string GetHoursFormat() => "{0:D2}" + Escape(HoursTemplate) + " {1:D2}" + Escape(MinTemplate);
 
-    /// <summary>Days (at least one digit) and hours (two digits), each with its translated unit.</summary>
-    public static string GetDaysFormat() => "{0:D1}" + DayTemplate + " {1:D2}" + HoursTemplate;
+    /// <summary>Days (at least one digit) and hours (two digits), each with its translated unit; a brace in a unit is
+    /// escaped, so the format gives the text of <see cref="FormatDays"/>.</summary>
+    public static string GetDaysFormat() => "{0:D1}" + Escape(DayTemplate) + " {1:D2}" + Escape(HoursTemplate);
+
+    /// <summary>Minutes and seconds, each two digits before its translated unit ("30m 09s" in English). The units
+    /// are texts: whatever they hold shows as it stands.</summary>
+    public static string FormatMinutes(int minutes, int seconds) => Digits(minutes, "D2") + MinTemplate + " " + Digits(seconds, "D2") + SecTemplate;
+
+    /// <summary>Hours and minutes, each two digits before its translated unit ("26h 06m" in English).</summary>
+    public static string FormatHours(int hours, int minutes) => Digits(hours, "D2") + HoursTemplate + " " + Digits(minutes, "D2") + MinTemplate;
+
+    /// <summary>Days (at least one digit) and hours (two digits), each before its translated unit.</summary>
+    public static string FormatDays(int days, int hours) => Digits(days, "D1") + DayTemplate + " " + Digits(hours, "D2") + HoursTemplate;
 
     /// <summary>Translates and caches the unit labels; until the first call each format translates afresh.</summary>
     public static void UpdateTimeTemplates()
@@ -64,6 +78,11 @@ public class AppData
         _hoursTemplate = LockitKey.timer_h.Translate();
         _dayTemplate = LockitKey.timer_d.Translate();
     }
+
+    private static string Digits(int value, string format) => value.ToString(format, CultureInfo.InvariantCulture);
+
+    private static string Escape(string unit) =>
+        unit.Replace("{", "{{", StringComparison.Ordinal).Replace("}", "}}", StringComparison.Ordinal);
 
     internal static void ResetForTests()
     {

@@ -40,7 +40,7 @@ namespace Tools.Extensions
         public static string ToCurrencyString(this int currencyCount, string format)
         {
             ArgumentNullException.ThrowIfNull(format);
-            return format.Replace("{0}", ToCurrencyString(currencyCount), StringComparison.Ordinal);
+            return TextPlaceholders.Fill(format, ToCurrencyString(currencyCount));
         }
 
         public static string ToKString(this int currencyCount) =>

@@ -219,14 +219,16 @@ public static class LocalizationManager
     /// <summary>The device language in the game's enumeration, English when it has no table.</summary>
     public static SystemLanguageDravolt GetSystemLanguageNative() => GetSystemLanguageDravolt(GetDeviceLanguage());
 
-    /// <summary>Loads one JSON table; the operation completes when the load has ended, stored or not.</summary>
+    /// <summary>Loads one JSON table; the operation completes when the load has ended, stored or not. An entry that
+    /// is not a text (another kind of value, or a text that does not decode) is skipped with one warning naming its
+    /// key and language, and its key falls back as a missing one does.</summary>
     public static Routine LoadLanguageStringAsync(string code)
     {
         var pending = true;
         var path = string.Format(CultureInfo.InvariantCulture, PathTemplate, code);
         DM.Resources.LoadStringAsync(path, text =>
         {
-            var table = ParseTable(text, path);
+            var table = ParseTable(text, path, code);
             if (table is not null)
             {
                 Lockit[code] = table;
@@ -238,7 +240,8 @@ public static class LocalizationManager
     }
 
     /// <summary>Loads one table in protocol-buffer form (a <see cref="LockitLangContainer"/> in the resource's
-    /// ".bytes" file); the operation completes when the load has ended, stored or not.</summary>
+    /// ".bytes" file); the operation completes when the load has ended, stored or not. An entry whose key or text is
+    /// not UTF-8 text is skipped as in <see cref="LoadLanguageStringAsync"/>.</summary>
     public static Routine LoadLanguageProtoAsync(string code)
     {
         var pending = true;
@@ -246,10 +249,10 @@ public static class LocalizationManager
         var path = string.Format(CultureInfo.InvariantCulture, PathTemplate, code) + ".bytes";
         DM.Resources.LoadEngineObjectAsync<byte[]>(path, bytes =>
         {
-            var message = ParseProtoTable(bytes, path);
-            if (message is not null)
+            var table = ParseProtoTable(bytes, path, code);
+            if (table is not null)
             {
-                Lockit[code] = LockitConverter.ToTable(message);
+                Lockit[code] = table;
             }
 
             pending = false;
@@ -270,7 +273,7 @@ public static class LocalizationManager
         }
 
         yield return null;
-        var table = ParseTable(text, path);
+        var table = ParseTable(text, path, code);
         yield return null;
         if (table is not null)
         {
@@ -325,7 +328,7 @@ public static class LocalizationManager
         }
     }
 
-    private static Dictionary<string, string>? ParseTable(string? text, string path)
+    private static Dictionary<string, string>? ParseTable(string? text, string path, string code)
     {
         if (string.IsNullOrEmpty(text))
         {
@@ -335,7 +338,28 @@ public static class LocalizationManager
 
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, string>>(text);
+            using var document = LockitConverter.ParseDocument(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"[LocalizationManager] table \"{path}\" is not a map of texts");
+                return null;
+            }
+
+            // One bad entry costs its own key only: the key falls back as a missing one does.
+            var table = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var entry in document.RootElement.EnumerateObject())
+            {
+                if (LockitConverter.TryReadEntry(entry, out var key, out var value))
+                {
+                    table[key] = value;
+                }
+                else
+                {
+                    SkippedEntry(code, LockitConverter.KeyOf(entry));
+                }
+            }
+
+            return table;
         }
         catch (JsonException e)
         {
@@ -344,7 +368,7 @@ public static class LocalizationManager
         }
     }
 
-    private static LockitLangContainer? ParseProtoTable(byte[]? bytes, string path)
+    private static Dictionary<string, string>? ParseProtoTable(byte[]? bytes, string path, string code)
     {
         if (bytes is null)
         {
@@ -354,7 +378,7 @@ public static class LocalizationManager
 
         try
         {
-            return LockitLangContainer.Parser.ParseFrom(bytes);
+            return LockitConverter.ReadBinaryTable(bytes, key => SkippedEntry(code, key));
         }
         catch (InvalidProtocolBufferException e)
         {
@@ -362,6 +386,9 @@ public static class LocalizationManager
             return null;
         }
     }
+
+    private static void SkippedEntry(string code, string key) =>
+        Log.Warning($"[LocalizationManager] language \"{code}\": the entry \"{key}\" is not a text and is skipped");
 
     private static string? TryGet(IReadOnlyDictionary<string, Dictionary<string, string>> tables, string language, string key) =>
         tables.TryGetValue(language, out var table) && table.TryGetValue(key, out var text) ? text : null;

@@ -27,19 +27,17 @@ public record struct Rule
         formats = formats?.Select(f => Convert.ToString(f, CultureInfo.InvariantCulture) ?? "").ToArray() ?? [],
     };
 
-    /// <summary>The text of the rule. A format text that asks for more arguments than the rule gives is shown as it
-    /// stands.</summary>
+    /// <summary>The text of the rule. The translation's places are filled with the arguments
+    /// (<see cref="TextPlaceholders"/>), other braces show as they stand; a translation that asks for more arguments
+    /// than the rule gives is shown as it stands.</summary>
     public readonly string GetText()
     {
         string body;
         if (formats is { Length: > 0 })
         {
             var format = (key ?? "").Translate(false);
-            try
-            {
-                body = string.Format(CultureInfo.CurrentCulture, format, formats);
-            }
-            catch (FormatException)
+            body = TextPlaceholders.Fill(format, formats, out _, out var unfilled);
+            if (unfilled > 0)
             {
                 body = format;
             }

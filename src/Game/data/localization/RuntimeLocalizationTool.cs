@@ -18,8 +18,10 @@ namespace Dravolt.Localizations;
 /// </summary>
 /// <remarks>
 /// The address must be https, or http on a loopback host; any other address is refused and never asked. Served
-/// texts are data: link tags other than the game's own are removed (<see cref="LinkMarkup"/>), and a served format
-/// text that does not fit its arguments shows as it stands (<see cref="Rule.GetText"/>).
+/// texts are data: link tags other than the game's own are removed (<see cref="LinkMarkup"/>), a served format
+/// text only has its places filled, stray braces showing as they stand (<see cref="TextPlaceholders"/>), and one that
+/// asks for more arguments than it gets shows whole (<see cref="Rule.GetText"/>). An answer holding a code, key or
+/// text that does not decode (a lone surrogate) is refused whole, with the error line.
 /// </remarks>
 public class RuntimeLocalizationTool
 {
@@ -29,6 +31,7 @@ public class RuntimeLocalizationTool
     private bool _isInitialized;
     private IScriptablePaths? _paths;
     private string? _localizationServerString;
+    private bool _isAnswerApplied;
     private IEnumerator? _updateLocalizationRoutine;
 
     /// <param name="lockit">The tables to refresh; the game passes <see cref="LocalizationManager.Lockit"/>.</param>
@@ -42,6 +45,10 @@ public class RuntimeLocalizationTool
     public static IReadOnlyList<string> Langs { get; } = ["en", "fr", "tr", "de", "it", "ja", "ko", "pt", "es", "zh", "hi", "ru", "ms"];
 
     public bool IsInitialized => _isInitialized;
+
+    /// <summary>Whether the last update applied its answer; false before the first, and after an answer that was
+    /// missing or unreadable (the update then logged its error line and left the tables as they were).</summary>
+    public bool IsAnswerApplied => _isAnswerApplied;
 
     /// <summary>The last answer received: empty after a failed request, null before the first.</summary>
     public string? LocalizationServerString => _localizationServerString;
@@ -130,6 +137,7 @@ public class RuntimeLocalizationTool
             }
         }
 
+        _isAnswerApplied = true;
         Log.Debug("Lockit updated");
     }
 
@@ -152,6 +160,7 @@ public class RuntimeLocalizationTool
             }
         }
 
+        _isAnswerApplied = true;
         Log.Debug("Lockit updated");
     }
 
@@ -165,10 +174,12 @@ public class RuntimeLocalizationTool
         }
     }
 
-    /// <summary>The answer's tables by code, or null (with the error line) when it is empty or not a JSON object.
-    /// A language whose value is not an object, and a text that is not a string, are left out.</summary>
+    /// <summary>The answer's tables by code, or null (with the error line) when it is empty, not a JSON object, or
+    /// holds a code, key or text that does not decode (a lone surrogate). A language whose value is not an object,
+    /// and a text that is not a string, are left out.</summary>
     private Dictionary<string, List<KeyValuePair<string, string>>>? ReadAnswer()
     {
+        _isAnswerApplied = false;
         if (string.IsNullOrEmpty(_localizationServerString))
         {
             Log.Error(ErrorLine);
@@ -177,7 +188,7 @@ public class RuntimeLocalizationTool
 
         try
         {
-            using var document = JsonDocument.Parse(_localizationServerString);
+            using var document = LockitConverter.ParseDocument(_localizationServerString);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Error($"{ErrorLine}: the answer is not a JSON object");
@@ -187,6 +198,12 @@ public class RuntimeLocalizationTool
             var tables = new Dictionary<string, List<KeyValuePair<string, string>>>(StringComparer.Ordinal);
             foreach (var language in document.RootElement.EnumerateObject())
             {
+                if (!LockitConverter.TryReadName(language, out var code))
+                {
+                    Log.Error($"{ErrorLine}: the language \"{LockitConverter.KeyOf(language)}\" does not decode");
+                    return null;
+                }
+
                 if (language.Value.ValueKind != JsonValueKind.Object)
                 {
                     continue;
@@ -195,13 +212,19 @@ public class RuntimeLocalizationTool
                 var pairs = new List<KeyValuePair<string, string>>();
                 foreach (var pair in language.Value.EnumerateObject())
                 {
-                    if (pair.Value.ValueKind == JsonValueKind.String)
+                    if (LockitConverter.TryReadEntry(pair, out var key, out var text))
                     {
-                        pairs.Add(new(pair.Name, pair.Value.GetString()!));
+                        pairs.Add(new(key, text));
+                    }
+                    else if (pair.Value.ValueKind == JsonValueKind.String || !LockitConverter.TryReadName(pair, out _))
+                    {
+                        // A text is left out for its kind only; one that does not decode makes the answer unreadable.
+                        Log.Error($"{ErrorLine}: the entry \"{LockitConverter.KeyOf(pair)}\" of \"{code}\" does not decode");
+                        return null;
                     }
                 }
 
-                tables[language.Name] = pairs;
+                tables[code] = pairs;
             }
 
             return tables;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Client.Core;
+using Dravolt.Localizations;
 using Dravolt.Tools.Extensions;
 using Engine;
 using Engine.Tweens;
@@ -137,24 +138,16 @@ public class GiftProgressView : Component
     }
 
     /// <summary>
-    /// The title text. A translation without the number places gets them after it, so the bar always reads its
-    /// numbers; one that cannot be formatted is treated the same way.
+    /// The title text: the translation with its places "{0}" and "{1}" filled (<see cref="TextPlaceholders"/>; other
+    /// braces show as they stand). A translation without either place gets the numbers after it, so the bar always
+    /// reads its numbers.
     /// </summary>
     internal static string FormatTitle(string format, int current, int max)
     {
-        if (format.Contains("{0", StringComparison.Ordinal) || format.Contains("{1", StringComparison.Ordinal))
-        {
-            try
-            {
-                return string.Format(CultureInfo.InvariantCulture, format, current, max);
-            }
-            catch (FormatException)
-            {
-                // A broken translation: fall back to the plain form below.
-            }
-        }
-
-        return string.Create(CultureInfo.InvariantCulture, $"{format} {current}/{max}");
+        var shownCurrent = current.ToString(CultureInfo.InvariantCulture);
+        var shownMax = max.ToString(CultureInfo.InvariantCulture);
+        var title = TextPlaceholders.Fill(format, [shownCurrent, shownMax], out var filled, out _);
+        return filled > 0 ? title : format + " " + shownCurrent + "/" + shownMax;
     }
 
     // The opening level of the category just before the next one in the list; 0 for the first or one not in it.

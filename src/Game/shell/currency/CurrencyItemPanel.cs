@@ -216,13 +216,13 @@ public class CurrencyItemPanel : Component, Dravolt.Tools.IObserver<CurrencyType
         return sequence.SetTarget(this);
     }
 
-    /// <summary>Writes the unlimited period's countdown: the game's hours format from an hour on, else its minutes format.</summary>
+    /// <summary>Writes the unlimited period's countdown: the game's hours text from an hour on, else its minutes text.</summary>
     public virtual void UpdateUnlimitedTimer(TimeSpan remaining)
     {
         var (hours, minutes, seconds) = Parts(remaining);
         SetTimerText(hours >= 1
-            ? string.Format(CultureInfo.InvariantCulture, CurrencyShop.Current?.GetHoursFormat() ?? "", hours, minutes)
-            : string.Format(CultureInfo.InvariantCulture, CurrencyShop.Current?.GetMinutesFormat() ?? "", minutes, seconds));
+            ? CurrencyShop.Current?.FormatHours(hours, minutes) ?? ""
+            : CurrencyShop.Current?.FormatMinutes(minutes, seconds) ?? "");
     }
 
     /// <summary>Writes the countdown to the next restore: hours:minutes:seconds from an hour on, else minutes:seconds.</summary>

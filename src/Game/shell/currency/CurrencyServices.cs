@@ -29,6 +29,12 @@ public interface ICurrencyShop
 
     /// <summary>Hours and minutes with their translated units.</summary>
     string GetHoursFormat();
+
+    /// <summary>The text of minutes and seconds with their translated units, which show as they stand.</summary>
+    string FormatMinutes(int minutes, int seconds);
+
+    /// <summary>The text of hours and minutes with their translated units, which show as they stand.</summary>
+    string FormatHours(int hours, int minutes);
 }
 
 /// <summary>The installed currency facade of the counters; none until the game's facade initialises. Reset with the host.</summary>

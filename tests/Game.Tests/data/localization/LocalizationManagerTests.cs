@@ -127,6 +127,42 @@ public sealed class LocalizationManagerTests
         Assert.False(LocalizationManager.Lockit.ContainsKey("it"));
     }
 
+    /// <summary>German tables with one bad entry (raw JSON), and the key the warning names.</summary>
+    public static TheoryData<string, string> TablesWithABadEntry => new()
+    {
+        { "\"oops_btn\": 7", "oops_btn" },
+        { "\"oops_btn\": null", "oops_btn" },
+        { "\"oops_btn\": [\"OK\"]", "oops_btn" },
+        { "\"oops_btn\": {\"text\": \"OK\"}", "oops_btn" },
+        { "\"oops_btn\": \"x\\ud800y\"", "oops_btn" },
+        { "\"oops_btn\": \"\\udc00\"", "oops_btn" },
+        { "\"\\ud83d\": \"OK\"", "\\ud83d" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TablesWithABadEntry))]
+    public void AnEntryThatIsNotATextIsSkippedWithOneWarningAndTheRestOfItsTableStays(string badEntry, string namedKey)
+    {
+        using var l10n = new LocalizationHost();
+        l10n.WriteTable("en", ("shop_title", "Shop"), ("oops_btn", "OK"), ("tutor_skip_btn", "Skip"));
+        var german = "{\"shop_title\": \"Laden\", " + badEntry + ", \"tutor_skip_btn\": \"Weiter\"}";
+        l10n.WriteResource("Localizations/lockit_de.json", german);
+        l10n.WriteResource("Localizations/lockit_fr.json", german);
+
+        l10n.Initialize(SystemLanguageDravolt.German);
+        l10n.Run(LocalizationManager.LoadLanguageStringRoutine("fr"));
+
+        Assert.Equal(("Laden", "Weiter", "OK"), (LocalizationManager.TranslateKey("shop_title"),
+            LocalizationManager.TranslateKey("tutor_skip_btn"), LocalizationManager.TranslateKey("oops_btn")));
+        Assert.Equal(["shop_title", "tutor_skip_btn"], LocalizationManager.Lockit["fr"].Keys);
+        foreach (var code in new[] { "de", "fr" })
+        {
+            var warning = Assert.Single(l10n.Host.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Warning &&
+                e.Message.Contains($"\"{code}\"", StringComparison.Ordinal));
+            Assert.Contains($"\"{namedKey}\"", warning.Message, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void AChangeLoadsTheTableAndTranslatesRegisteredTextsAgain()
     {

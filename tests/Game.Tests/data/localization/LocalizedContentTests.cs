@@ -50,6 +50,32 @@ public sealed partial class LocalizedContentTests
         Assert.Equal("AYARLAR", new Rule { key = "settings_wnd_title", Upcase = true }.GetText());
     }
 
+    /// <summary>Format texts with stray braces: the places with an argument are filled, the rest shows as it stands;
+    /// a text that asks for an argument the rule lacks shows whole.</summary>
+    public static TheoryData<string, string> BracedFormats => new()
+    {
+        { "Level {0} {", "Level 7 {" },
+        { "Level {0} }", "Level 7 }" },
+        { "} {0} {", "} 7 {" },
+        { "{{0}}", "{7}" },
+        { "{{", "{{" },
+        { "Level {0}{0}", "Level 77" },
+        { "{9}", "{9}" },
+        { "Level {0} {9}", "Level {0} {9}" },
+        { "{0:D2} {", "{0:D2} {" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BracedFormats))]
+    public void A_rules_format_text_is_data_so_stray_braces_show_as_they_stand(string translation, string shown)
+    {
+        using var l10n = new LocalizationHost();
+        l10n.WriteTable("en", ("main_menu_player_level", translation));
+        l10n.Initialize(SystemLanguageDravolt.English);
+
+        Assert.Equal(shown, Rule.Create("main_menu_player_level", 7).GetText());
+    }
+
     [Fact]
     public void AnUntranslatedRuleCanKeepTheEditorsText()
     {

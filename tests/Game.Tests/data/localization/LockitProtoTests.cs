@@ -110,6 +110,32 @@ public sealed class LockitProtoTests
         Assert.Equal("Salut", LocalizationManager.Lockit["fr"]["bye"]);
     }
 
+    /// <summary>Binary entries that are not a text (as the entry's bytes), and the key the warning names.</summary>
+    public static TheoryData<byte[], string> BadBinaryEntries => new()
+    {
+        { Entry("oops_btn"u8, [0xED, 0xA0, 0x80]), "oops_btn" },
+        { Entry("oops_btn"u8, [0x41, 0xFF]), "oops_btn" },
+        { Entry([0x6F, 0xFF], "OK"u8), "o\uFFFD" },
+        { [10, 8, .. "oops_btn"u8, 16, 7], "oops_btn" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBinaryEntries))]
+    public void ABinaryEntryThatIsNotATextIsSkippedWithOneWarningAndTheRestOfItsTableStays(byte[] badEntry, string namedKey)
+    {
+        using var l10n = new LocalizationHost();
+        byte[] table = [.. Field(Entry("shop_title"u8, "Laden"u8)), .. Field(badEntry), .. Field(Entry("tutor_skip_btn"u8, "Weiter"u8)), 16, 42];
+        WriteBinary(l10n, "de", table);
+
+        var load = LocalizationManager.LoadLanguageProtoAsync("de");
+        l10n.Data.PumpUntil(() => load.IsDone, "the load");
+
+        Assert.Equal(new Dictionary<string, string> { ["shop_title"] = "Laden", ["tutor_skip_btn"] = "Weiter" }, LocalizationManager.Lockit["de"]);
+        var warning = Assert.Single(l10n.Host.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Warning);
+        Assert.Contains("\"de\"", warning.Message, StringComparison.Ordinal);
+        Assert.Contains($"\"{namedKey}\"", warning.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ABinaryLoadReplacesTheTableOfItsLanguage()
     {
@@ -154,6 +180,13 @@ public sealed class LockitProtoTests
         Assert.Equal("12345", 12345.ToCurrencyString());
         Assert.Equal("2.5M", 2_500_000.ToCurrencyString());
     }
+
+    /// <summary>A table entry: field 1 the key, field 2 the text.</summary>
+    private static byte[] Entry(ReadOnlySpan<byte> key, ReadOnlySpan<byte> text) =>
+        [10, (byte)key.Length, .. key, 18, (byte)text.Length, .. text];
+
+    /// <summary>An entry as field 1 of the table.</summary>
+    private static byte[] Field(byte[] entry) => [10, (byte)entry.Length, .. entry];
 
     private static void WriteBinary(LocalizationHost l10n, string code, byte[] bytes)
     {

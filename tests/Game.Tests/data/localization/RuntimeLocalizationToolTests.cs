@@ -68,6 +68,10 @@ public sealed class RuntimeLocalizationToolTests : IDisposable
         { 200, "" },
         { 200, "not json" },
         { 200, """["en"]""" },
+        { 200, """{"en":{"tutor_skip_btn":"Pass","shop_title":"Broken \ud800"}}""" },
+        { 200, """{"en":{"tutor_skip_btn":"Pass","shop_title":"\udc00"}}""" },
+        { 200, """{"en":{"tutor_skip_btn":"Pass","\ud800":"x"}}""" },
+        { 200, """{"\ud800":{"shop_title":"x"},"en":{"tutor_skip_btn":"Pass"}}""" },
     };
 
     [Theory]
@@ -79,7 +83,24 @@ public sealed class RuntimeLocalizationToolTests : IDisposable
 
         _l10n.Run(tool.UpdateLockitByServer());
 
-        Assert.Equal("Shop", _lockit["en"]["shop_title"]);
+        Assert.Equal(new Dictionary<string, string> { ["shop_title"] = "Shop", ["tutor_skip_btn"] = "Skip" }, _lockit["en"]);
+        Assert.False(_l10n.Host.Log.Contains("Lockit updated"));
+    }
+
+    [Fact]
+    public void AnAnswerHoldingALoneSurrogateEndsBothFormsWithTheErrorLineAndKeepsTheTexts()
+    {
+        _l10n.Host.ExpectLog(ErrorLine);
+        var tool = new RuntimeLocalizationTool(_lockit);
+        tool.SetAnswerForTests("{\"en\":{\"tutor_skip_btn\":\"Pass\",\"shop_title\":\"x\ud800\"}}");
+
+        _l10n.Run(tool.UpdateLockitStringRoutine());
+        var update = tool.UpdateLockitStringAsync();
+        _l10n.Data.PumpUntil(() => update.IsCompleted, "the update");
+
+        Assert.True(update.IsCompletedSuccessfully);
+        Assert.Equal(2, _l10n.Host.Log.Errors.Count(e => e.Message.StartsWith(ErrorLine, StringComparison.Ordinal)));
+        Assert.Equal(new Dictionary<string, string> { ["shop_title"] = "Shop", ["tutor_skip_btn"] = "Skip" }, _lockit["en"]);
         Assert.False(_l10n.Host.Log.Contains("Lockit updated"));
     }
 

@@ -61,6 +61,45 @@ public sealed class CounterTextsTests
         Assert.Equal(expected, panel._restoreTimerText!.Text);
     }
 
+    /// <summary>Translated minute units that hold braces, and the countdowns that show them as they stand.</summary>
+    public static TheoryData<string, string, string> BracedUnits => new()
+    {
+        // the minute unit; 30 min 9 s; 26 h 6 min
+        { "{", "30{ 09s", "26h 06{" },
+        { "}", "30} 09s", "26h 06}" },
+        { "{0}", "30{0} 09s", "26h 06{0}" },
+        { "{{", "30{{ 09s", "26h 06{{" },
+        { "{9}", "30{9} 09s", "26h 06{9}" },
+        { "}{1:D2}{", "30}{1:D2}{ 09s", "26h 06}{1:D2}{" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BracedUnits))]
+    public void Time_units_are_texts_so_braces_in_them_show_as_they_stand_and_the_unlimited_period_still_starts(
+        string unit, string minutes, string hours)
+    {
+        using var currency = new CurrencyHost();
+        var panel = currency.AddLivesPanel();
+        LocalizationManager.Lockit["en"]["timer_m"] = unit;
+
+        panel.UpdateUnlimitedTimer(new TimeSpan(0, 30, 9));
+        Assert.Equal(minutes, panel._restoreTimerText!.Text);
+        panel.UpdateUnlimitedTimer(new TimeSpan(26, 6, 0));
+        Assert.Equal(hours, panel._restoreTimerText.Text);
+
+        currency.Lives.ActivateUnlimited(45, disableInterstitial: false);
+        Assert.True(currency.Lives.IsUnlimited);
+        Assert.Contains(unit + " ", panel._restoreTimerText.Text, StringComparison.Ordinal);
+
+        // The composite formats stay valid and give the same texts.
+        LocalizationManager.Lockit["en"]["timer_d"] = unit;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        Assert.Equal(minutes, string.Format(culture, AppData.GetMinutesFormat(), 30, 9));
+        Assert.Equal(hours, string.Format(culture, AppData.GetHoursFormat(), 26, 6));
+        Assert.Equal("3" + unit + " 04h", AppData.FormatDays(3, 4));
+        Assert.Equal(AppData.FormatDays(3, 4), string.Format(culture, AppData.GetDaysFormat(), 3, 4));
+    }
+
     [Fact]
     public void Cached_time_units_stay_until_they_are_read_again()
     {

@@ -151,6 +151,11 @@ public sealed class GiftProgressViewTests
         { "Gift progress", "Gift progress 3/8" },
         { "Broken {2}", "Broken {2} 3/8" },
         { "Level {0", "Level {0 3/8" },
+        { "Gift {0}/{1} {", "Gift 3/8 {" },
+        { "} {1} of {0} {", "} 8 of 3 {" },
+        { "{{0}}/{1}", "{3}/8" },
+        { "Gift {0}/{1} {9}", "Gift 3/8 {9}" },
+        { "Gift {{", "Gift {{ 3/8" },
     };
 
     [Theory]
