@@ -77,6 +77,8 @@ public static class UiQuery
         {
         }
 
+        public bool Reaches(Vector2 min, Vector2 max) => true;
+
         public void Graphic(Graphic graphic, in Matrix4x4 toCanvas, in WalkState state, bool visible)
         {
             var alpha = graphic.Color.A * state.Alpha;

@@ -32,6 +32,8 @@ public class RectTransform : Transform
     private bool _resolvedOnce;
     private bool _writing;
     private bool _layoutQueued;
+    private bool _subtreeBoundsDirty = true;
+    private bool _boundsInParentDirty = true;
 
     protected RectTransform()
     {
@@ -206,6 +208,48 @@ public class RectTransform : Transform
         set => _layoutQueued = value;
     }
 
+    /// <summary>Set when the subtree bounds (see <see cref="UiCull"/>) must be gathered again.</summary>
+    internal bool SubtreeBoundsDirty
+    {
+        get => _subtreeBoundsDirty;
+        set => _subtreeBoundsDirty = value;
+    }
+
+    /// <summary>The subtree bounds in local space, lower corner.</summary>
+    internal Vector3 SubtreeMin { get; set; }
+
+    /// <summary>The subtree bounds in local space, upper corner.</summary>
+    internal Vector3 SubtreeMax { get; set; }
+
+    /// <summary>The bounds of this rect and its drawn graphic's mesh alone, in local space, lower corner.</summary>
+    internal Vector3 OwnMin { get; set; }
+
+    /// <summary>The bounds of this rect and its drawn graphic's mesh alone, in local space, upper corner.</summary>
+    internal Vector3 OwnMax { get; set; }
+
+    /// <summary>Set when the subtree bounds or the local matrix changed since the parent last boxed them.</summary>
+    internal bool BoundsInParentDirty
+    {
+        get => _boundsInParentDirty;
+        set => _boundsInParentDirty = value;
+    }
+
+    /// <summary>The subtree bounds boxed in the parent's space: centre.</summary>
+    internal Vector3 BoundsInParentCenter { get; set; }
+
+    /// <summary>The subtree bounds boxed in the parent's space: half size.</summary>
+    internal Vector3 BoundsInParentExtent { get; set; }
+
+    /// <summary>Marks the subtree bounds of this rect and of every rect above it to be gathered again.</summary>
+    internal void MarkSubtreeBoundsDirty()
+    {
+        for (var rect = this; rect is not null; rect = rect.Parent as RectTransform)
+        {
+            rect._subtreeBoundsDirty = true;
+            rect._boundsInParentDirty = true;
+        }
+    }
+
     /// <summary>
     /// Anchors one axis to the parent's start edge (left; top with <paramref name="fromEnd"/> on the vertical axis
     /// means the top edge) and places the rect <paramref name="inset"/> from it; <paramref name="scale"/> is the
@@ -283,6 +327,9 @@ public class RectTransform : Transform
 
     protected override void OnTransformChanged()
     {
+        // The local matrix changed: the parent's bounds hold this subtree through it.
+        _boundsInParentDirty = true;
+        (Parent as RectTransform)?.MarkSubtreeBoundsDirty();
         if (_writing)
         {
             return;
@@ -306,11 +353,23 @@ public class RectTransform : Transform
         }
     }
 
-    protected override void OnChildrenChanged() => LayoutRebuilder.MarkLayoutForRebuild(this);
+    protected override void OnChildrenChanged()
+    {
+        MarkSubtreeBoundsDirty();
+        LayoutRebuilder.MarkLayoutForRebuild(this);
+    }
 
-    protected override void OnEnable() => LayoutRebuilder.MarkLayoutForRebuild(this);
+    protected override void OnEnable()
+    {
+        MarkSubtreeBoundsDirty();
+        LayoutRebuilder.MarkLayoutForRebuild(this);
+    }
 
-    protected override void OnDisable() => LayoutRebuilder.MarkLayoutForRebuild(this);
+    protected override void OnDisable()
+    {
+        MarkSubtreeBoundsDirty();
+        LayoutRebuilder.MarkLayoutForRebuild(this);
+    }
 
     private void Set(ref Vector2 field, Vector2 value)
     {
@@ -359,6 +418,7 @@ public class RectTransform : Transform
         _resolvedOnce = true;
         _rect = rect;
         RectVersion++;
+        MarkSubtreeBoundsDirty();
         var children = ChildList;
         for (var i = 0; i < children.Count; i++)
         {

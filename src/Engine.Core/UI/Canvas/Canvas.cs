@@ -18,7 +18,14 @@ public sealed class Canvas : UIBehaviour
     public bool OverrideSorting
     {
         get => _overrideSorting;
-        set => _overrideSorting = value;
+        set
+        {
+            if (_overrideSorting != value)
+            {
+                _overrideSorting = value;
+                RectTransform.MarkSubtreeBoundsDirty();
+            }
+        }
     }
 
     /// <summary>Canvases that draw on their own go in ascending order; equal orders in hierarchy order.</summary>
@@ -83,11 +90,19 @@ public sealed class Canvas : UIBehaviour
 
     protected override void OnEnable()
     {
+        RectTransform.MarkSubtreeBoundsDirty();
         UiSystem.For(Host).AddCanvas(this);
         ApplyScreen();
     }
 
-    protected override void OnDisable() => UiSystem.For(Host).RemoveCanvas(this);
+    protected override void OnDisable()
+    {
+        RectTransform.MarkSubtreeBoundsDirty();
+        UiSystem.For(Host).RemoveCanvas(this);
+    }
+
+    // A switched-off canvas hid its subtree; once it is gone the subtree draws in place again.
+    protected override void OnDestroy() => RectTransform.MarkSubtreeBoundsDirty();
 
     private float ComputeScaleFactor()
     {

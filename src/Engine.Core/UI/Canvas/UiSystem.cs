@@ -132,7 +132,7 @@ public sealed class UiSystem
     {
         ArgumentNullException.ThrowIfNull(renderer);
         var visitor = new DrawVisitor(this, renderer);
-        Walk(ref visitor);
+        Walk(ref visitor, renderer.CanvasSize);
     }
 
     /// <summary>The canvases that draw on their own (roots and overriding ones) in draw order; a fresh list.</summary>
@@ -197,6 +197,13 @@ public sealed class UiSystem
 
     /// <summary>Visits the graphics of every canvas in draw order, with their matrices, alphas and clips.</summary>
     internal void Walk<T>(ref T visitor)
+        where T : struct, IUiVisitor => Walk(ref visitor, ScreenSize);
+
+    /// <summary>
+    /// Visits the graphics of every canvas in draw order, passing over subtrees whose bounds lie outside their clip or
+    /// the screen (<paramref name="screenSize"/>, the canvas size) or that the visitor does not reach.
+    /// </summary>
+    internal void Walk<T>(ref T visitor, Vector2 screenSize)
         where T : struct, IUiVisitor
     {
         CollectCanvases();
@@ -212,7 +219,8 @@ public sealed class UiSystem
                 ApplyAncestors(parent, root.RectTransform, screen, ref state, ref visitor, ref pushed);
             }
 
-            Visit(canvas.RectTransform, screen, state, ref visitor, isCanvasRoot: true);
+            UiCull.Refresh(canvas.RectTransform);
+            Visit(canvas.RectTransform, screen, state, ref visitor, isCanvasRoot: true, screenSize);
             for (var p = 0; p < pushed; p++)
             {
                 visitor.PopClip();
@@ -237,7 +245,8 @@ public sealed class UiSystem
         }
     }
 
-    private static void Visit<T>(RectTransform rect, in Matrix4x4 screen, WalkState state, ref T visitor, bool isCanvasRoot)
+    private static void Visit<T>(
+        RectTransform rect, in Matrix4x4 screen, WalkState state, ref T visitor, bool isCanvasRoot, Vector2 screenSize)
         where T : struct, IUiVisitor
     {
         var mask = ReadNode(rect, ref state, isCanvasRoot, out var graphic, out var skip);
@@ -247,7 +256,12 @@ public sealed class UiSystem
         }
 
         var toCanvas = rect.LocalToWorldMatrix * screen;
-        if (graphic is not null)
+        if (isCanvasRoot && UiCull.CullsSubtree(rect, toCanvas, state, screenSize, ref visitor))
+        {
+            return;
+        }
+
+        if (graphic is not null && !UiCull.CullsOwnGraphic(rect, toCanvas, state, screenSize, ref visitor))
         {
             visitor.Graphic(graphic, toCanvas, state, mask is not Mask { ShowMaskGraphic: false });
         }
@@ -260,9 +274,11 @@ public sealed class UiSystem
         var children = rect.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            if (children[i] is RectTransform child && child.GameObject.ActiveInHierarchy)
+            // A child's box in this rect's space was gathered by UiCull.Refresh as the walk reached the canvas.
+            if (children[i] is RectTransform child && child.GameObject.ActiveInHierarchy &&
+                !UiCull.Culls(child.BoundsInParentCenter, child.BoundsInParentExtent, toCanvas, state, screenSize, ref visitor))
             {
-                Visit(child, screen, state, ref visitor, isCanvasRoot: false);
+                Visit(child, screen, state, ref visitor, isCanvasRoot: false, screenSize);
             }
         }
 

@@ -22,6 +22,9 @@ internal interface IUiVisitor
 
     void PopClip();
 
+    /// <summary>Whether anything inside these canvas-space bounds can concern the visitor; false passes over the subtree.</summary>
+    bool Reaches(Vector2 min, Vector2 max);
+
     /// <param name="visible">False for the graphic of a mask that does not show it (still hit-testable).</param>
     void Graphic(Graphic graphic, in Matrix4x4 toCanvas, in WalkState state, bool visible);
 }
@@ -70,6 +73,8 @@ internal readonly struct DrawVisitor(UiSystem ui, IRenderer renderer) : IUiVisit
     public void PushClip(Rect rect) => renderer.PushClip(rect);
 
     public void PopClip() => renderer.PopClip();
+
+    public bool Reaches(Vector2 min, Vector2 max) => true;
 
     public void Graphic(Graphic graphic, in Matrix4x4 toCanvas, in WalkState state, bool visible)
     {
@@ -121,6 +126,8 @@ internal readonly struct RaycastVisitor(Vector2 point, List<RaycastResult> resul
     public void PopClip()
     {
     }
+
+    public bool Reaches(Vector2 min, Vector2 max) => point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y;
 
     public void Graphic(Graphic graphic, in Matrix4x4 toCanvas, in WalkState state, bool visible)
     {

@@ -15,6 +15,9 @@ public abstract class Graphic : UIBehaviour
     private readonly MeshBuilder _mesh = new();
     private bool _verticesDirty = true;
     private int _builtRectVersion = -1;
+    private int _boundsRebuild = -1;
+    private Vector2 _meshMin;
+    private Vector2 _meshMax;
 
     /// <summary>Multiplies the mesh colours (straight alpha).</summary>
     public virtual Color Color { get; set; } = Color.White;
@@ -70,6 +73,7 @@ public abstract class Graphic : UIBehaviour
     public void SetVerticesDirty()
     {
         _verticesDirty = true;
+        RectTransform.MarkSubtreeBoundsDirty();
         if (!MeshQueued)
         {
             MeshQueued = true;
@@ -109,6 +113,28 @@ public abstract class Graphic : UIBehaviour
         return _mesh;
     }
 
+    /// <summary>The local bounds of the mesh as it will be drawn (built first if dirty); false for an empty mesh.</summary>
+    internal bool TryGetMeshBounds(out Vector2 min, out Vector2 max)
+    {
+        var mesh = GetMesh();
+        if (_boundsRebuild != MeshRebuildCount)
+        {
+            _boundsRebuild = MeshRebuildCount;
+            _meshMin = new Vector2(float.PositiveInfinity);
+            _meshMax = new Vector2(float.NegativeInfinity);
+            var vertices = mesh.Vertices;
+            for (var i = 0; i < vertices.Length; i++)
+            {
+                _meshMin = Vector2.Min(_meshMin, vertices[i].Position);
+                _meshMax = Vector2.Max(_meshMax, vertices[i].Position);
+            }
+        }
+
+        min = _meshMin;
+        max = _meshMax;
+        return mesh.VertexCount > 0 && mesh.IndexCount > 0;
+    }
+
     /// <summary>Builds the mesh in local rect space (relative to the pivot); by default a white quad over the rect.</summary>
     protected virtual void OnPopulateMesh(MeshBuilder mesh)
     {
@@ -128,6 +154,7 @@ public abstract class Graphic : UIBehaviour
 
     protected override void OnDisable()
     {
+        RectTransform.MarkSubtreeBoundsDirty();
         UiSystem.For(Host).RemovePixelGraphic(this);
         LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
     }
@@ -139,6 +166,7 @@ public abstract class Graphic : UIBehaviour
         _verticesDirty = false;
         _builtRectVersion = RectTransform.RectVersion;
         MeshRebuildCount++;
+        RectTransform.MarkSubtreeBoundsDirty();
         _mesh.Clear();
         try
         {
