@@ -171,27 +171,35 @@ public sealed class CullTests : UiTest
     }
 
     [Fact]
-    public void A_row_switched_on_or_given_a_graphic_while_off_the_draw_list_draws_next_frame()
+    public void A_hidden_child_of_an_off_screen_parent_draws_from_the_frame_it_is_shown()
     {
+        // The parent lies off the screen; its hidden children would bring it onto the screen.
         var canvas = NewCanvas();
-        var panel = NewRect("Panel", canvas.Transform, 100, 100, 400, 400);
-        var row = NewRect("Row", panel, 0, 0, 100, 100);
+        var panel = NewRect("Panel", canvas.Transform, -600, 100, 400, 400);
+        var row = NewImage("Row", panel, 700, 0, 100, 100);
         row.GameObject.SetActive(false);
+        var nested = NewRect("Nested", panel, 700, 200, 100, 100).GameObject.AddComponent<Canvas>();
+        NewImage("InNested", nested.Transform, 0, 0, 100, 100);
+        nested.Enabled = false;
         Host.RunFrame();
+        Assert.Equal(0, Renderer.MeshCount);
 
-        // Placed off the screen and filled while inactive, then moved back and switched on.
-        row.AnchoredPosition = new Vector2(-1000, 0);
-        Ui.Create<Image>("Icon", row).RectTransform.Stretch();
-        row.AnchoredPosition = new Vector2(50, 50);
         row.GameObject.SetActive(true);
         Host.RunFrame();
         Assert.Equal(1, Renderer.MeshCount);
 
-        var late = NewRect("Late", panel, 200, 200, 50, 50);
-        Host.RunFrame();
-        late.GameObject.AddComponent<Image>();
+        nested.Enabled = true;
         Host.RunFrame();
         Assert.Equal(2, Renderer.MeshCount);
+
+        nested.OverrideSorting = true;
+        Host.RunFrame();
+        Assert.Equal(2, Renderer.MeshCount);
+        row.GameObject.SetActive(false);
+        nested.OverrideSorting = false;
+        Host.RunFrame();
+        Assert.Equal(["InNested"], DrawnNames());
+        Assert.Equal(1, Renderer.MeshCount);
     }
 
     /// <summary>A plain quad that counts how often the draw looks at it.</summary>
