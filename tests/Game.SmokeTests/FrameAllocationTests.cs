@@ -1,0 +1,135 @@
+using Dravolt.Localizations;
+using Engine.Testing;
+using Engine.UI;
+using Game.Desktop;
+using Game.Desktop.Bench;
+using Xunit.Abstractions;
+
+namespace Game.SmokeTests;
+
+/// <summary>
+/// Every scene of the scene table, composed as the program does and warmed up as the frame benchmark does: a frame
+/// in which no text changed allocates nothing, and one in which texts changed allocates a bounded amount for each.
+/// </summary>
+public sealed class FrameAllocationTests(ITestOutputHelper output)
+{
+    /// <summary>Four seconds: once-a-second texts tick in it, and the localisation scene switches language.</summary>
+    private const int MeasuredFrames = 240;
+
+    /// <summary>What laying out and drawing one changed text may allocate (a countdown's "m:ss" takes about 4 KB).</summary>
+    private const long BytesPerChangedText = 96 * 1024;
+
+    /// <summary>
+    /// Scenes whose still frames do not reach 0 yet, with what one may allocate and why; every other scene's may
+    /// allocate nothing.
+    /// </summary>
+    private static readonly Dictionary<string, (long Bytes, string Why)> NotYetStill = new(StringComparer.Ordinal)
+    {
+        [Game.Desktop.Localisation.LocalisationGallery.SceneName] =
+            (128 * 1024, "a few frames after each language switch, about 114 KB go to laying out again without a changed text or face"),
+        [Game.Desktop.Periphery.PeripheryScene.Name] =
+            (8 * 1024, "the auto-scrolling grid allocates up to about 6 KB in some frames as its rows move"),
+    };
+
+    public static TheoryData<string> Scenes => [.. SceneTable.Names];
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_frame_allocates_nothing_unless_a_text_changed_and_then_a_bounded_amount(string scene)
+    {
+        using var host = new HeadlessHost();
+        CompositionRoot.Start(host.Host, scene);
+        host.Renderer.CountOnly = true;
+        var warmup = (int)Math.Ceiling(FrameBench.WarmupSeconds / HeadlessHost.DefaultStep);
+        host.RunFrames(Math.Max(FrameBench.WarmupFrames, warmup));
+
+        // The localisation scene switches language every few frames: each step of a switch changes the screen.
+        var languageSteps = 0;
+        void Step() => languageSteps++;
+        LocalizationManager.OnPreChangeLanguageEvent += Step;
+        LocalizationManager.OnChangeLanguageEvent += Step;
+
+        var stillBudget = NotYetStill.TryGetValue(scene, out var pending) ? pending.Bytes : 0;
+        var texts = Texts(host);
+        var lastChange = Change.None;
+        var still = 0;
+        var failures = new List<string>();
+        for (var frame = 0; frame < MeasuredFrames; frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            var now = Texts(host);
+            var change = Compare(texts, now);
+            change = change with { Structure = change.Structure + languageSteps };
+            languageSteps = 0;
+            texts = now;
+
+            // A change may still cost in the frame after it (a layout settling, a text drawn the first time).
+            var settled = change == Change.None && lastChange == Change.None;
+            if (settled)
+            {
+                still++;
+                if (allocated > stillBudget)
+                {
+                    failures.Add($"frame {frame}: {allocated} B with no text changed");
+                }
+            }
+            else if (change.Structure == 0 && change.Texts > 0 && allocated > BytesPerChangedText * change.Texts)
+            {
+                failures.Add($"frame {frame}: {allocated} B for {change.Texts} changed text(s)");
+            }
+
+            lastChange = change;
+        }
+
+        output.WriteLine($"{scene}: {still} still frames of {MeasuredFrames}");
+        Assert.True(still >= MeasuredFrames / 4, $"{scene}: only {still} of {MeasuredFrames} frames were still");
+        Assert.True(failures.Count == 0, $"{scene}:\n" + string.Join("\n", failures));
+    }
+
+    /// <summary>The graphics shown, with their texts and faces (none for a graphic that is no label), and the language.</summary>
+    private static Shown Texts(HeadlessHost host) => new(
+        host.FindComponents<Graphic>(includeInactive: false).Where(g => g.IsActiveAndEnabled)
+            .ToDictionary(g => g, g => g is Label l ? new Look(l.Text, l.Font, l.FontName, l.FontSize) : default),
+        LocalizationManager.CurrentLanguage);
+
+    private static Change Compare(Shown before, Shown after)
+    {
+        var texts = 0;
+        var structure = 0;
+        foreach (var (graphic, text) in after.Graphics)
+        {
+            if (!before.Graphics.TryGetValue(graphic, out var old))
+            {
+                structure++;
+            }
+            else if (old != text)
+            {
+                texts++;
+            }
+        }
+
+        structure += before.Graphics.Keys.Count(g => !after.Graphics.ContainsKey(g));
+
+        // A new language changes the whole screen.
+        if (!string.Equals(before.Language, after.Language, StringComparison.Ordinal))
+        {
+            structure++;
+        }
+
+        return new Change(texts, structure);
+    }
+
+    private sealed record Shown(Dictionary<Graphic, Look> Graphics, string Language);
+
+    /// <summary>What a label shows: a new text, face or size is laid out and drawn anew.</summary>
+    private readonly record struct Look(string? Text, object? Font, string? FontName, float Size);
+
+    /// <summary>How many labels changed their text (or face), and how many graphics came or went (or the language changed).</summary>
+    private readonly record struct Change(int Texts, int Structure)
+    {
+        public static Change None => default;
+    }
+}
