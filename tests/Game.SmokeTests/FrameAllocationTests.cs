@@ -3,6 +3,7 @@ using Engine.Testing;
 using Engine.UI;
 using Game.Desktop;
 using Game.Desktop.Bench;
+using Platform.Skeleton;
 using Xunit.Abstractions;
 
 namespace Game.SmokeTests;
@@ -16,8 +17,11 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     /// <summary>Four seconds: once-a-second texts tick in it, and the localisation scene switches language.</summary>
     private const int MeasuredFrames = 240;
 
-    /// <summary>What laying out and drawing one changed text may allocate (a countdown's "m:ss" takes about 4 KB).</summary>
-    private const long BytesPerChangedText = 96 * 1024;
+    /// <summary>
+    /// What laying out and drawing one changed text may allocate: the gallery's countdown takes under 6 KB, a tile of
+    /// the periphery's grid bound to a new record about 40 KB.
+    /// </summary>
+    private const long BytesPerChangedText = 64 * 1024;
 
     /// <summary>
     /// Scenes whose still frames do not reach 0 yet, with what one may allocate and why; every other scene's may
@@ -26,9 +30,9 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     private static readonly Dictionary<string, (long Bytes, string Why)> NotYetStill = new(StringComparer.Ordinal)
     {
         [Game.Desktop.Localisation.LocalisationGallery.SceneName] =
-            (128 * 1024, "a few frames after each language switch, about 114 KB go to laying out again without a changed text or face"),
+            (128 * 1024, "a few frames after each language switch its routine loads and parses a table, about 114 KB, also when no text changes"),
         [Game.Desktop.Periphery.PeripheryScene.Name] =
-            (8 * 1024, "the auto-scrolling grid allocates up to about 6 KB in some frames as its rows move"),
+            (8 * 1024, "the skeleton mascot allocates up to about 6 KB in the layout of some frames between its animation events"),
     };
 
     public static TheoryData<string> Scenes => [.. SceneTable.Names];
@@ -44,16 +48,43 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         host.RunFrames(Math.Max(FrameBench.WarmupFrames, warmup));
 
         // The localisation scene switches language every few frames: each step of a switch changes the screen.
-        var languageSteps = 0;
-        void Step() => languageSteps++;
+        var events = 0;
+        void Step() => events++;
         LocalizationManager.OnPreChangeLanguageEvent += Step;
         LocalizationManager.OnChangeLanguageEvent += Step;
+        try
+        {
+            Measure(host, scene, () => (events, events = 0).Item1);
+        }
+        finally
+        {
+            LocalizationManager.OnPreChangeLanguageEvent -= Step;
+            LocalizationManager.OnChangeLanguageEvent -= Step;
+        }
+    }
 
+    private void Measure(HeadlessHost host, string scene, Func<int> takeEvents)
+    {
+        var events = 0;
         var stillBudget = NotYetStill.TryGetValue(scene, out var pending) ? pending.Bytes : 0;
+
+        // A skeleton that starts, ends or finishes an animation changes what it shows (a new skin, new tweens).
+        foreach (var skeleton in host.FindComponents<SkeletonGraphic>())
+        {
+            if (skeleton.AnimationState is { } state)
+            {
+                state.Start += _ => events++;
+                state.Interrupt += _ => events++;
+                state.End += _ => events++;
+                state.Complete += _ => events++;
+            }
+        }
+
         var texts = Texts(host);
         var lastChange = Change.None;
         var still = 0;
         var failures = new List<string>();
+        var perText = 0L;
         for (var frame = 0; frame < MeasuredFrames; frame++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -62,8 +93,8 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
 
             var now = Texts(host);
             var change = Compare(texts, now);
-            change = change with { Structure = change.Structure + languageSteps };
-            languageSteps = 0;
+            change = change with { Structure = change.Structure + events + takeEvents() };
+            events = 0;
             texts = now;
 
             // A change may still cost in the frame after it (a layout settling, a text drawn the first time).
@@ -76,7 +107,12 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
                     failures.Add($"frame {frame}: {allocated} B with no text changed");
                 }
             }
-            else if (change.Structure == 0 && change.Texts > 0 && allocated > BytesPerChangedText * change.Texts)
+            else if (change.Structure == 0 && change.Texts > 0)
+            {
+                perText = Math.Max(perText, allocated / change.Texts);
+            }
+
+            if (!settled && change.Structure == 0 && change.Texts > 0 && allocated > BytesPerChangedText * change.Texts)
             {
                 failures.Add($"frame {frame}: {allocated} B for {change.Texts} changed text(s)");
             }
@@ -84,7 +120,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
             lastChange = change;
         }
 
-        output.WriteLine($"{scene}: {still} still frames of {MeasuredFrames}");
+        output.WriteLine($"{scene}: {still} still frames of {MeasuredFrames}, at most {perText} B per changed text");
         Assert.True(still >= MeasuredFrames / 4, $"{scene}: only {still} of {MeasuredFrames} frames were still");
         Assert.True(failures.Count == 0, $"{scene}:\n" + string.Join("\n", failures));
     }
