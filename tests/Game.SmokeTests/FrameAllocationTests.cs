@@ -30,9 +30,9 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     private static readonly Dictionary<string, (long Bytes, string Why)> NotYetStill = new(StringComparer.Ordinal)
     {
         [Game.Desktop.Localisation.LocalisationGallery.SceneName] =
-            (128 * 1024, "a few frames after each language switch its routine loads and parses a table, about 114 KB, also when no text changes"),
+            (256 * 1024, "a language switch's routine parses a table when its load completes (about 114 KB, two when two loads end together), also when no text changes"),
         [Game.Desktop.Periphery.PeripheryScene.Name] =
-            (8 * 1024, "the skeleton mascot allocates up to about 6 KB in the layout of some frames between its animation events"),
+            (256, "the skeleton mascot's choreography takes up to 224 B in a few frames without an animation event"),
     };
 
     public static TheoryData<string> Scenes => [.. SceneTable.Names];
@@ -125,10 +125,16 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         Assert.True(failures.Count == 0, $"{scene}:\n" + string.Join("\n", failures));
     }
 
-    /// <summary>The graphics shown, with their texts and faces (none for a graphic that is no label), and the language.</summary>
+    /// <summary>The graphics shown, with the texts and faces of labels and the pictures of images, and the language.</summary>
     private static Shown Texts(HeadlessHost host) => new(
         host.FindComponents<Graphic>(includeInactive: false).Where(g => g.IsActiveAndEnabled)
-            .ToDictionary(g => g, g => g is Label l ? new Look(l.Text, l.Font, l.FontName, l.FontSize) : default),
+            .ToDictionary(g => g, g => g switch
+            {
+                Label l => new Look(l.Text, l.Font, l.FontName, l.FontSize),
+                Image i => new Look(null, i.Sprite, null, 0),
+                VectorImage v => new Look(null, v.Sprites, v.SpriteName, 0),
+                _ => default,
+            }),
         LocalizationManager.CurrentLanguage);
 
     private static Change Compare(Shown before, Shown after)
@@ -160,8 +166,8 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
 
     private sealed record Shown(Dictionary<Graphic, Look> Graphics, string Language);
 
-    /// <summary>What a label shows: a new text, face or size is laid out and drawn anew.</summary>
-    private readonly record struct Look(string? Text, object? Font, string? FontName, float Size);
+    /// <summary>What a graphic shows: a label's text, face (or a picture) and size; a new one is laid out and drawn anew.</summary>
+    private readonly record struct Look(string? Text, object? Face, string? Name, float Size);
 
     /// <summary>How many labels changed their text (or face), and how many graphics came or went (or the language changed).</summary>
     private readonly record struct Change(int Texts, int Structure)
