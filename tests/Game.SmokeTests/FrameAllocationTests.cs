@@ -3,6 +3,7 @@ using Engine.Testing;
 using Engine.UI;
 using Game.Desktop;
 using Game.Desktop.Bench;
+using Game.Desktop.Localisation;
 using Platform.Skeleton;
 using Xunit.Abstractions;
 
@@ -29,10 +30,17 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     /// </summary>
     private static readonly Dictionary<string, (long Bytes, string Why)> NotYetStill = new(StringComparer.Ordinal)
     {
-        [Game.Desktop.Localisation.LocalisationGallery.SceneName] =
-            (256 * 1024, "a language switch's routine parses a table when its load completes (about 114 KB, two when two loads end together), also when no text changes"),
         [Game.Desktop.Periphery.PeripheryScene.Name] =
             (256, "the skeleton mascot's choreography takes up to 224 B in a few frames without an animation event"),
+    };
+
+    /// <summary>
+    /// Frames a scene needs beyond the benchmark's warm-up to reach its steady state: the localisation scene loads
+    /// each language's table (about 114 KB) the first time it shows it, so it runs through every language once.
+    /// </summary>
+    private static readonly Dictionary<string, int> SteadyAfter = new(StringComparer.Ordinal)
+    {
+        [LocalisationGallery.SceneName] = LocalisationGallery.FramesPerLanguage * (LocalisationGallery.Languages.Count + 1),
     };
 
     public static TheoryData<string> Scenes => [.. SceneTable.Names];
@@ -45,7 +53,14 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         CompositionRoot.Start(host.Host, scene);
         host.Renderer.CountOnly = true;
         var warmup = (int)Math.Ceiling(FrameBench.WarmupSeconds / HeadlessHost.DefaultStep);
-        host.RunFrames(Math.Max(FrameBench.WarmupFrames, warmup));
+        host.RunFrames(Math.Max(FrameBench.WarmupFrames, warmup) + SteadyAfter.GetValueOrDefault(scene));
+
+        // A full collection now rather than one, brought on by earlier tests' garbage, during the measurement: a
+        // collection can trim the shared array pools, and a frame that rents from them then allocates once.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        host.RunFrames(10);
 
         // The localisation scene switches language every few frames: each step of a switch changes the screen.
         var events = 0;
