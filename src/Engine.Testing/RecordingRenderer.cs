@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 
 namespace Engine.Testing;
@@ -95,10 +96,27 @@ public partial class RecordingRenderer : IRenderer
         IsInFrame = true;
     }
 
-    public void FillRect(Rect rect, Color color) => Record(new FillRectCommand(rect, color));
+    public void FillRect(Rect rect, Color color)
+    {
+        if (CountOnly)
+        {
+            RequireFrame();
+            return;
+        }
 
-    public void DrawText(string text, Vector2 position, float size, Color color) =>
+        Record(new FillRectCommand(rect, color));
+    }
+
+    public void DrawText(string text, Vector2 position, float size, Color color)
+    {
+        if (CountOnly)
+        {
+            RequireFrame();
+            return;
+        }
+
         Record(new DrawTextCommand(text, position, size, color));
+    }
 
     public void PushClip(Rect rect)
     {
@@ -131,11 +149,7 @@ public partial class RecordingRenderer : IRenderer
         MeshCount++;
         if (CountOnly)
         {
-            if (!IsInFrame)
-            {
-                throw new InvalidOperationException("DrawMesh was called outside BeginFrame and EndFrame.");
-            }
-
+            RequireFrame();
             return;
         }
 
@@ -158,6 +172,14 @@ public partial class RecordingRenderer : IRenderer
         }
 
         IsInFrame = false;
+    }
+
+    private void RequireFrame([CallerMemberName] string call = "")
+    {
+        if (!IsInFrame)
+        {
+            throw new InvalidOperationException($"{call} was called outside BeginFrame and EndFrame.");
+        }
     }
 
     protected void Record(DrawCommand command)

@@ -37,6 +37,13 @@ public sealed class StartScreen
         (1000, 980, 30, Color.Hex("#FFFFFF44")),
     ];
 
+    // The loading word with none to three dots, made once so that a frame builds no string.
+    private static readonly string[] LoadingLines = [.. Enumerable.Range(0, 4).Select(dots => Subtitle[..^3] + new string('.', dots))];
+
+    private static readonly Color BadgeInner = Color.Hex("#FF8A4C");
+    private static readonly Color TrackColor = Color.Hex("#FFFFFF3A");
+    private static readonly Color TaglineColor = Color.Hex("#FFFFFFB0");
+
     private readonly Func<string, float, Vector2> _measure;
 
     /// <param name="measure">The size of a line of text in canvas units (the renderer's text measure).</param>
@@ -87,7 +94,7 @@ public sealed class StartScreen
         var badge = new Rect((w / 2) - 110, card.YMax - 110, 220, 220);
         DrawRounded(renderer, badge with { X = badge.X + 10, Y = badge.Y - 14 }, 60, Shadow);
         DrawRounded(renderer, badge, 60, Accent);
-        DrawRounded(renderer, new Rect(badge.X + 14, badge.Y + 14, badge.Width - 28, badge.Height - 28), 48, Color.Hex("#FF8A4C"));
+        DrawRounded(renderer, new Rect(badge.X + 14, badge.Y + 14, badge.Width - 28, badge.Height - 28), 48, BadgeInner);
         DrawCentered(renderer, "?", badge.Center.X, badge.Center.Y, 170, Card);
 
         DrawCentered(renderer, "POLLYWINK", w / 2, card.Y + 330, 130, Ink);
@@ -95,13 +102,12 @@ public sealed class StartScreen
 
         // Loading: the word with cycling dots and a bar with a sweeping segment.
         var dots = (int)(frame / 15 % 4);
-        var label = Subtitle[..^3];
         var labelSize = _measure(Subtitle, 64);
         var labelX = (w - labelSize.X) / 2;
-        renderer.DrawText(label + new string('.', dots), new Vector2(labelX, 560), 64, Color.White);
+        renderer.DrawText(LoadingLines[dots], new Vector2(labelX, 560), 64, Color.White);
 
         var track = new Rect(240, 420, w - 480, 28);
-        DrawRounded(renderer, track, 14, Color.Hex("#FFFFFF3A"));
+        DrawRounded(renderer, track, 14, TrackColor);
         var sweep = track.Width * 0.3f;
         var phase = frame % 90 / 90f;
         var x0 = track.X - sweep + ((track.Width + sweep) * phase);
@@ -111,7 +117,7 @@ public sealed class StartScreen
             DrawRounded(renderer, segment, 14, Color.White);
         }
 
-        DrawCentered(renderer, "a trivia game", w / 2, 150, 40, Color.Hex("#FFFFFFB0"));
+        DrawCentered(renderer, "a trivia game", w / 2, 150, 40, TaglineColor);
     }
 
     private void DrawCentered(IRenderer renderer, string text, float centerX, float centerY, float size, Color color)

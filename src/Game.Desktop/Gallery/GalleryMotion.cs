@@ -11,6 +11,9 @@ namespace Game.Desktop.Gallery;
 /// </summary>
 public sealed class GalleryMotion : Component
 {
+    // The countdown's texts, "0s" to "10s", made once: a tick shows one of these and builds no string.
+    private static readonly string[] CountdownTexts = [.. Enumerable.Range(0, 11).Select(s => $"{s}s")];
+
     private readonly List<Tween> _tweens = [];
 
     public Image? HorizontalFill { get; set; }
@@ -63,7 +66,11 @@ public sealed class GalleryMotion : Component
                 {
                     if (RadialLabel is { IsDestroyed: false } label)
                     {
-                        label.Text = $"{MathF.Ceiling(radial.FillAmount * 10f):0}s";
+                        var seconds = (int)Math.Clamp(MathF.Ceiling(radial.FillAmount * 10f), 0f, 10f);
+                        if (!ReferenceEquals(label.Text, CountdownTexts[seconds]))
+                        {
+                            label.Text = CountdownTexts[seconds];
+                        }
                     }
                 }));
         }

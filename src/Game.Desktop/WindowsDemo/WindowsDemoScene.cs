@@ -131,10 +131,25 @@ public static class WindowsDemoScene
             return "No window open";
         }
 
-        var title = DemoWindows.All.FirstOrDefault(i => i.Type == top.GetType())?.Title ?? top.GetType().Name;
+        var title = top.GetType().Name;
+        foreach (var info in DemoWindows.All)
+        {
+            if (info.Type == top.GetType())
+            {
+                title = info.Title;
+                break;
+            }
+        }
+
         return string.Create(CultureInfo.InvariantCulture,
             $"{manager.Windows.Count} open · {title} · window {top.SortingOrder} · shadow {manager.ShadowCanvas?.SortingOrder}");
     }
+
+    /// <summary>What <see cref="Describe"/> reads of the stack: the status line changes only when this does.</summary>
+    internal static (int Count, BaseWindow? Top, int TopOrder, int? ShadowOrder) StatusKey(WindowsManager manager) =>
+        manager.TopWindow is { } top
+            ? (manager.Windows.Count, top, top.SortingOrder, manager.ShadowCanvas?.SortingOrder)
+            : default;
 }
 
 /// <summary>Shows each demo window in turn by itself, until the player takes over, and shows the stack in the status line.</summary>
@@ -143,6 +158,7 @@ public sealed class WindowsDemo : Component
     private int _frames;
     private int _step;
     private BaseWindow? _touring;
+    private (int Count, BaseWindow? Top, int TopOrder, int? ShadowOrder)? _described;
 
     public WindowsManager? Manager { get; set; }
 
@@ -173,10 +189,16 @@ public sealed class WindowsDemo : Component
 
         if (Status is not null)
         {
-            var text = WindowsDemoScene.Describe(Manager);
-            if (Status.Text != text)
+            // The line is built again only when the stack it describes has changed.
+            var key = WindowsDemoScene.StatusKey(Manager);
+            if (_described != key)
             {
-                Status.Text = text;
+                _described = key;
+                var text = WindowsDemoScene.Describe(Manager);
+                if (Status.Text != text)
+                {
+                    Status.Text = text;
+                }
             }
         }
     }

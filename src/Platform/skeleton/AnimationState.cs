@@ -271,10 +271,10 @@ public sealed class AnimationState
                 continue;
             }
 
-            _keyedNow.UnionWith(entry.Animation.Properties);
+            AddKeys(_keyedNow, entry.Animation.Properties);
             if (entry.MixingFrom is { } from)
             {
-                _keyedNow.UnionWith(from.Animation.Properties);
+                AddKeys(_keyedNow, from.Animation.Properties);
             }
         }
 
@@ -312,6 +312,15 @@ public sealed class AnimationState
 
         (_keyedLast, _keyedNow) = (_keyedNow, _keyedLast);
         return applied;
+    }
+
+    // A loop over the array: HashSet.UnionWith would box an enumerator on every apply.
+    private static void AddKeys(HashSet<PropertyKey> keys, PropertyKey[] properties)
+    {
+        foreach (var key in properties)
+        {
+            keys.Add(key);
+        }
     }
 
     private static void ResetToSetup(Skeleton skeleton, PropertyKey key)

@@ -410,12 +410,13 @@ internal sealed class SkeletonGraphicSystem
 
     public void Remove(SkeletonGraphic graphic) => _items.Remove(graphic);
 
+    // The handlers are static and take the frame's times as state, so a frame makes no closure.
     private void Animate(FrameContext frame) =>
-        Each(g => g.UpdateAnimation(g.UnscaledTime ? frame.Time.UnscaledDeltaTime : frame.Time.DeltaTime));
+        Each(static (g, t) => g.UpdateAnimation(g.UnscaledTime ? t.Unscaled : t.Scaled), (Scaled: frame.Time.DeltaTime, Unscaled: frame.Time.UnscaledDeltaTime));
 
-    private void Place(FrameContext frame) => Each(g => g.UpdateParts());
+    private void Place(FrameContext frame) => Each(static (g, _) => g.UpdateParts(), 0);
 
-    private void Each(Action<SkeletonGraphic> run)
+    private void Each<TState>(Action<SkeletonGraphic, TState> run, TState state)
     {
         // Handlers may enable, disable or destroy graphics: walk a copy and skip those switched off meanwhile.
         _scratch.Clear();
@@ -429,7 +430,7 @@ internal sealed class SkeletonGraphicSystem
 
             try
             {
-                run(graphic);
+                run(graphic, state);
             }
             catch (Exception e)
             {

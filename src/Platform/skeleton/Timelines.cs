@@ -405,9 +405,11 @@ public sealed class Animation
             time %= Duration;
         }
 
-        foreach (var timeline in Timelines)
+        // Indexed, so that no enumerator is boxed per frame.
+        var timelines = Timelines;
+        for (var i = 0; i < timelines.Count; i++)
         {
-            timeline.Apply(skeleton, time, alpha);
+            timelines[i].Apply(skeleton, time, alpha);
         }
     }
 

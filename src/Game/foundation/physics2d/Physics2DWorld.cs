@@ -21,6 +21,11 @@ public sealed class Physics2DWorld : IFrameSystem
 
     private readonly List<Collider2D> _colliders = [];
     private readonly List<(Collider2D A, Collider2D B, Contact Kind)> _events = [];
+
+    // Reused by every step, so that a step allocates nothing once they have grown.
+    private readonly List<Collider2D> _stepColliders = [];
+    private readonly List<Shape2D> _shapes = [];
+    private List<(Collider2D A, Collider2D B, Contact Kind)>? _spareEvents = [];
     private List<(Collider2D A, Collider2D B)> _contacts = [];
     private List<(Collider2D A, Collider2D B)> _overlaps = [];
     private HashSet<(Collider2D, Collider2D)> _contactSet = [];
@@ -102,18 +107,21 @@ public sealed class Physics2DWorld : IFrameSystem
     public void Step()
     {
         StepCount++;
-        var colliders = _colliders.ToArray();
-        var shapes = new Shape2D[colliders.Length];
-        for (var i = 0; i < colliders.Length; i++)
+        var colliders = _stepColliders;
+        var shapes = _shapes;
+        colliders.Clear();
+        colliders.AddRange(_colliders);
+        shapes.Clear();
+        foreach (var collider in colliders)
         {
-            shapes[i] = colliders[i].WorldShape();
+            shapes.Add(collider.WorldShape());
         }
 
         _overlapSet.Clear();
         _overlaps.Clear();
-        for (var i = 0; i < colliders.Length; i++)
+        for (var i = 0; i < colliders.Count; i++)
         {
-            for (var j = i + 1; j < colliders.Length; j++)
+            for (var j = i + 1; j < colliders.Count; j++)
             {
                 var (a, b) = (colliders[i], colliders[j]);
                 if ((a.IsTrigger || b.IsTrigger) && !ReferenceEquals(a.GameObject, b.GameObject) && Shape2D.Overlap(shapes[i], shapes[j]))
@@ -141,12 +149,26 @@ public sealed class Physics2DWorld : IFrameSystem
 
         (_contacts, _overlaps) = (_overlaps, _contacts);
         (_contactSet, _overlapSet) = (_overlapSet, _contactSet);
-        var events = _events.ToArray();
+        colliders.Clear();
+
+        // The handlers may add colliders or run a step of their own: they are told from a list of their own (a
+        // step run from a handler takes a new one).
+        var events = _spareEvents ?? [];
+        _spareEvents = null;
+        events.AddRange(_events);
         _events.Clear();
-        foreach (var (a, b, kind) in events)
+        try
         {
-            Tell(a, b, kind);
-            Tell(b, a, kind);
+            foreach (var (a, b, kind) in events)
+            {
+                Tell(a, b, kind);
+                Tell(b, a, kind);
+            }
+        }
+        finally
+        {
+            events.Clear();
+            _spareEvents = events;
         }
     }
 

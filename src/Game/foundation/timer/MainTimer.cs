@@ -45,6 +45,9 @@ public sealed class MainTimer : Component
     private float _timerQuoterSecond;
     private float _timerRealQuoterSecond;
 
+    // The keys of a countdown walk, reused so that a frame with countdowns running allocates nothing.
+    private readonly List<string> _waiterKeys = [];
+
     static MainTimer() => HostState.Register(typeof(MainTimer), ResetForTests);
 
     /// <summary>Every second of scaled time.</summary>
@@ -242,7 +245,7 @@ public sealed class MainTimer : Component
             var entry = list[i];
             if (entry.CallTime < now)
             {
-                list.RemoveAll(c => string.Equals(c.Id, entry.Id, StringComparison.Ordinal));
+                RemoveCalls(list, entry.Id);
                 entry.Call?.Invoke();
             }
             else
@@ -252,14 +255,23 @@ public sealed class MainTimer : Component
         }
     }
 
-    private static void RunWaiters(Dictionary<string, WaitCall> waiters, float delta)
+    // Apart from the walk above, so that its lambda's closure is made only when a call is due, not for every
+    // entry looked at.
+    private static void RemoveCalls(List<TimeCall> list, string id) =>
+        list.RemoveAll(c => string.Equals(c.Id, id, StringComparison.Ordinal));
+
+    private void RunWaiters(Dictionary<string, WaitCall> waiters, float delta)
     {
         if (waiters.Count == 0)
         {
             return;
         }
 
-        foreach (var key in waiters.Keys.ToArray())
+        // A call may add or remove countdowns: walk a copy of the keys.
+        var keys = _waiterKeys;
+        keys.Clear();
+        keys.AddRange(waiters.Keys);
+        foreach (var key in keys)
         {
             if (!waiters.TryGetValue(key, out var waiter))
             {
@@ -273,5 +285,7 @@ public sealed class MainTimer : Component
                 waiter.Call?.Invoke();
             }
         }
+
+        keys.Clear();
     }
 }

@@ -1,0 +1,192 @@
+using Dravolt.Localizations;
+using Engine.Testing;
+using Engine.UI;
+using Game.Desktop;
+using Game.Desktop.Bench;
+using Game.Desktop.Localisation;
+using Platform.Skeleton;
+using Xunit.Abstractions;
+
+namespace Game.SmokeTests;
+
+/// <summary>
+/// Every scene of the scene table, composed as the program does and warmed up as the frame benchmark does: a frame
+/// in which no text changed allocates nothing, and one in which texts changed allocates a bounded amount for each.
+/// </summary>
+public sealed class FrameAllocationTests(ITestOutputHelper output)
+{
+    /// <summary>Four seconds: once-a-second texts tick in it, and the localisation scene switches language.</summary>
+    private const int MeasuredFrames = 240;
+
+    /// <summary>
+    /// What laying out and drawing one changed text may allocate: the gallery's countdown takes under 6 KB, a tile of
+    /// the periphery's grid bound to a new record about 40 KB.
+    /// </summary>
+    private const long BytesPerChangedText = 64 * 1024;
+
+    /// <summary>
+    /// Scenes whose still frames do not reach 0 yet, with what one may allocate and why; every other scene's may
+    /// allocate nothing.
+    /// </summary>
+    private static readonly Dictionary<string, (long Bytes, string Why)> NotYetStill = new(StringComparer.Ordinal)
+    {
+        [Game.Desktop.Periphery.PeripheryScene.Name] =
+            (256, "the skeleton mascot's choreography takes up to 224 B in a few frames without an animation event"),
+    };
+
+    /// <summary>
+    /// Frames a scene needs beyond the benchmark's warm-up to reach its steady state: the localisation scene loads
+    /// each language's table (about 114 KB) the first time it shows it, so it runs through every language once.
+    /// </summary>
+    private static readonly Dictionary<string, int> SteadyAfter = new(StringComparer.Ordinal)
+    {
+        [LocalisationGallery.SceneName] = LocalisationGallery.FramesPerLanguage * (LocalisationGallery.Languages.Count + 1),
+    };
+
+    public static TheoryData<string> Scenes => [.. SceneTable.Names];
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_frame_allocates_nothing_unless_a_text_changed_and_then_a_bounded_amount(string scene)
+    {
+        using var host = new HeadlessHost();
+        CompositionRoot.Start(host.Host, scene);
+        host.Renderer.CountOnly = true;
+        var warmup = (int)Math.Ceiling(FrameBench.WarmupSeconds / HeadlessHost.DefaultStep);
+        host.RunFrames(Math.Max(FrameBench.WarmupFrames, warmup) + SteadyAfter.GetValueOrDefault(scene));
+
+        // A full collection now rather than one, brought on by earlier tests' garbage, during the measurement: a
+        // collection can trim the shared array pools, and a frame that rents from them then allocates once.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        host.RunFrames(10);
+
+        // The localisation scene switches language every few frames: each step of a switch changes the screen.
+        var events = 0;
+        void Step() => events++;
+        LocalizationManager.OnPreChangeLanguageEvent += Step;
+        LocalizationManager.OnChangeLanguageEvent += Step;
+        try
+        {
+            Measure(host, scene, () => (events, events = 0).Item1);
+        }
+        finally
+        {
+            LocalizationManager.OnPreChangeLanguageEvent -= Step;
+            LocalizationManager.OnChangeLanguageEvent -= Step;
+        }
+    }
+
+    private void Measure(HeadlessHost host, string scene, Func<int> takeEvents)
+    {
+        var events = 0;
+        var stillBudget = NotYetStill.TryGetValue(scene, out var pending) ? pending.Bytes : 0;
+
+        // A skeleton that starts, ends or finishes an animation changes what it shows (a new skin, new tweens).
+        foreach (var skeleton in host.FindComponents<SkeletonGraphic>())
+        {
+            if (skeleton.AnimationState is { } state)
+            {
+                state.Start += _ => events++;
+                state.Interrupt += _ => events++;
+                state.End += _ => events++;
+                state.Complete += _ => events++;
+            }
+        }
+
+        var texts = Texts(host);
+        var lastChange = Change.None;
+        var still = 0;
+        var failures = new List<string>();
+        var perText = 0L;
+        for (var frame = 0; frame < MeasuredFrames; frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            var now = Texts(host);
+            var change = Compare(texts, now);
+            change = change with { Structure = change.Structure + events + takeEvents() };
+            events = 0;
+            texts = now;
+
+            // A change may still cost in the frame after it (a layout settling, a text drawn the first time).
+            var settled = change == Change.None && lastChange == Change.None;
+            if (settled)
+            {
+                still++;
+                if (allocated > stillBudget)
+                {
+                    failures.Add($"frame {frame}: {allocated} B with no text changed");
+                }
+            }
+            else if (change.Structure == 0 && change.Texts > 0)
+            {
+                perText = Math.Max(perText, allocated / change.Texts);
+            }
+
+            if (!settled && change.Structure == 0 && change.Texts > 0 && allocated > BytesPerChangedText * change.Texts)
+            {
+                failures.Add($"frame {frame}: {allocated} B for {change.Texts} changed text(s)");
+            }
+
+            lastChange = change;
+        }
+
+        output.WriteLine($"{scene}: {still} still frames of {MeasuredFrames}, at most {perText} B per changed text");
+        Assert.True(still >= MeasuredFrames / 4, $"{scene}: only {still} of {MeasuredFrames} frames were still");
+        Assert.True(failures.Count == 0, $"{scene}:\n" + string.Join("\n", failures));
+    }
+
+    /// <summary>The graphics shown, with the texts and faces of labels and the pictures of images, and the language.</summary>
+    private static Shown Texts(HeadlessHost host) => new(
+        host.FindComponents<Graphic>(includeInactive: false).Where(g => g.IsActiveAndEnabled)
+            .ToDictionary(g => g, g => g switch
+            {
+                Label l => new Look(l.Text, l.Font, l.FontName, l.FontSize),
+                Image i => new Look(null, i.Sprite, null, 0),
+                VectorImage v => new Look(null, v.Sprites, v.SpriteName, 0),
+                _ => default,
+            }),
+        LocalizationManager.CurrentLanguage);
+
+    private static Change Compare(Shown before, Shown after)
+    {
+        var texts = 0;
+        var structure = 0;
+        foreach (var (graphic, text) in after.Graphics)
+        {
+            if (!before.Graphics.TryGetValue(graphic, out var old))
+            {
+                structure++;
+            }
+            else if (old != text)
+            {
+                texts++;
+            }
+        }
+
+        structure += before.Graphics.Keys.Count(g => !after.Graphics.ContainsKey(g));
+
+        // A new language changes the whole screen.
+        if (!string.Equals(before.Language, after.Language, StringComparison.Ordinal))
+        {
+            structure++;
+        }
+
+        return new Change(texts, structure);
+    }
+
+    private sealed record Shown(Dictionary<Graphic, Look> Graphics, string Language);
+
+    /// <summary>What a graphic shows: a label's text, face (or a picture) and size; a new one is laid out and drawn anew.</summary>
+    private readonly record struct Look(string? Text, object? Face, string? Name, float Size);
+
+    /// <summary>How many labels changed their text (or face), and how many graphics came or went (or the language changed).</summary>
+    private readonly record struct Change(int Texts, int Structure)
+    {
+        public static Change None => default;
+    }
+}
