@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using Engine.Logging;
 using Raylib_cs;
@@ -11,6 +12,10 @@ namespace Engine.Raylib;
 /// The GPU copies of engine textures, keyed by the texture object. A copy is made on first draw, overwritten when
 /// the texture's version changes at the same size and remade when its size changes; it is freed once the texture
 /// is destroyed or collected (<see cref="Collect"/>, once per frame). The cache does not keep textures alive.
+/// <para>
+/// Engine textures hold straight alpha; their copies are premultiplied here, the one place pixels are converted,
+/// so that filtering blends a texel's colour by its coverage and the renderer draws them with premultiplied blending.
+/// </para>
 /// </summary>
 internal sealed class GpuTextureCache : IDisposable
 {
@@ -107,9 +112,17 @@ internal sealed class GpuTextureCache : IDisposable
     private static unsafe void Upload(Entry entry, EngineTexture texture)
     {
         uint id;
-        fixed (byte* pixels = texture.Pixels)
+        var premultiplied = Premultiply(texture.Pixels);
+        try
         {
-            id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, Format, 1);
+            fixed (byte* pixels = premultiplied)
+            {
+                id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, Format, 1);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(premultiplied);
         }
 
         entry.Id = id;
@@ -128,12 +141,46 @@ internal sealed class GpuTextureCache : IDisposable
 
     private static unsafe void Write(Entry entry, EngineTexture texture)
     {
-        fixed (byte* pixels = texture.Pixels)
+        var premultiplied = Premultiply(texture.Pixels);
+        try
         {
-            Rlgl.UpdateTexture(entry.Id, 0, 0, texture.Width, texture.Height, Format, pixels);
+            fixed (byte* pixels = premultiplied)
+            {
+                Rlgl.UpdateTexture(entry.Id, 0, 0, texture.Width, texture.Height, Format, pixels);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(premultiplied);
         }
 
         entry.Version = texture.Version;
+    }
+
+    /// <summary>
+    /// A pooled copy of straight-alpha RGBA pixels with each colour multiplied by its alpha (rounded); return it to
+    /// <see cref="ArrayPool{T}.Shared"/>. It may be longer than <paramref name="rgba"/>.
+    /// </summary>
+    internal static byte[] Premultiply(ReadOnlySpan<byte> rgba)
+    {
+        var copy = ArrayPool<byte>.Shared.Rent(rgba.Length);
+        for (var i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            copy[i] = Multiply(rgba[i], a);
+            copy[i + 1] = Multiply(rgba[i + 1], a);
+            copy[i + 2] = Multiply(rgba[i + 2], a);
+            copy[i + 3] = (byte)a;
+        }
+
+        return copy;
+    }
+
+    /// <summary><paramref name="value"/> × <paramref name="alpha"/> / 255, rounded to the nearest level.</summary>
+    internal static byte Multiply(int value, int alpha)
+    {
+        var t = (value * alpha) + 128;
+        return (byte)((t + (t >> 8)) >> 8);
     }
 
     private static void Free(Entry entry)

@@ -12,9 +12,11 @@ namespace Engine.Raylib;
 /// Draws canvas units through the <see cref="CanvasViewport"/>: everything is clipped to the canvas, and the rest
 /// of the window is filled with the letterbox colour. Made and owned by <see cref="RaylibBackend"/>.
 /// <para>
-/// Meshes go through rlgl's batch as triangles with raylib's default blending, which is straight alpha like the
-/// vertex colours and textures. Textures are uploaded on first draw and kept in step with their version; clips are
-/// scissor rectangles in framebuffer pixels. Face culling is off while a frame is drawn, so a mirrored mesh shows.
+/// Meshes go through rlgl's batch as triangles with premultiplied-alpha blending: textures are uploaded
+/// premultiplied (<see cref="GpuTextureCache"/>) and vertex colours, which callers give in straight alpha, are
+/// premultiplied as they are sent, so textured and untextured draws blend alike and filtered edges keep their
+/// colour. Textures are uploaded on first draw and kept in step with their version; clips are scissor rectangles in
+/// framebuffer pixels. Face culling is off while a frame is drawn, so a mirrored mesh shows.
 /// </para>
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
@@ -90,6 +92,7 @@ public sealed class RaylibRenderer : IRenderer
         }
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableScissorTest();
         ApplyClip(force: true);
@@ -104,7 +107,7 @@ public sealed class RaylibRenderer : IRenderer
         }
 
         var r = Viewport.CanvasToWindow(rect);
-        Rl.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToRaylib(color));
+        Rl.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToPremultiplied(color));
     }
 
     public void DrawText(string text, Vector2 position, float size, Color color)
@@ -116,7 +119,7 @@ public sealed class RaylibRenderer : IRenderer
 
         var topLeft = Viewport.CanvasToWindow(position);
         var windowSize = size * Viewport.Scale.Y;
-        Rl.DrawTextEx(_font, text, topLeft, windowSize, Spacing(windowSize), ToRaylib(color));
+        Rl.DrawTextEx(_font, text, topLeft, windowSize, Spacing(windowSize), ToPremultiplied(color));
     }
 
     public void PushClip(Rect rect)
@@ -143,7 +146,7 @@ public sealed class RaylibRenderer : IRenderer
 
     /// <summary>
     /// Draws indexed triangles. Positions are canvas units, uv (0, 0) is the texture's bottom left, colours are
-    /// straight alpha and multiply the texture. A destroyed texture draws nothing.
+    /// straight alpha (premultiplied here) and multiply the texture. A destroyed texture draws nothing.
     /// </summary>
     /// <exception cref="ArgumentException">The index count is not a multiple of 3, or an index is out of range.</exception>
     public void DrawMesh(EngineTexture? texture, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices)
@@ -190,7 +193,7 @@ public sealed class RaylibRenderer : IRenderer
             {
                 ref readonly var v = ref vertices[indices[i]];
                 var (r, g, b, a) = v.Color.ToBytes();
-                Rlgl.Color4ub(r, g, b, a);
+                Rlgl.Color4ub(GpuTextureCache.Multiply(r, a), GpuTextureCache.Multiply(g, a), GpuTextureCache.Multiply(b, a), a);
                 Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
                 Rlgl.Vertex2f(offset.X + (v.Position.X * scale.X), offset.Y + ((top - v.Position.Y) * scale.Y));
             }
@@ -220,6 +223,7 @@ public sealed class RaylibRenderer : IRenderer
         }
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
         if (_clips.Depth != 0 && !_warnedOpenClips)
@@ -293,5 +297,12 @@ public sealed class RaylibRenderer : IRenderer
     {
         var (r, g, b, a) = color.ToBytes();
         return new RlColor(r, g, b, a);
+    }
+
+    /// <summary>The colour with its channels multiplied by its alpha, as the premultiplied blending draws it.</summary>
+    internal static RlColor ToPremultiplied(Color color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        return new RlColor(GpuTextureCache.Multiply(r, a), GpuTextureCache.Multiply(g, a), GpuTextureCache.Multiply(b, a), a);
     }
 }
