@@ -32,6 +32,8 @@ public sealed class RaylibRenderer : IRenderer
     private uint _whiteTexture;
     private PixelRect _scissor;
     private bool _warnedOpenClips;
+    private RenderStats _counting;
+    private uint _lastTexture;
 
     internal RaylibRenderer(Vector2 canvasSize, Color letterbox)
     {
@@ -56,6 +58,9 @@ public sealed class RaylibRenderer : IRenderer
 
     /// <summary>The clip in force, in canvas units (the canvas when nothing is pushed).</summary>
     public Rect CurrentClip => _clips.Current;
+
+    /// <summary>What the last finished frame handed the driver.</summary>
+    public RenderStats Stats { get; private set; }
 
     /// <summary>True after <see cref="EndFrame"/> until the frame is presented: the back buffer holds the finished frame.</summary>
     internal bool FrameFinished { get; private set; }
@@ -85,6 +90,8 @@ public sealed class RaylibRenderer : IRenderer
         Rl.ClearBackground(ToRaylib(_letterbox));
         _clips.Reset(CanvasSize);
         _scissor = default;
+        _counting = default;
+        _lastTexture = 0;
 
         if (Viewport.IsEmpty)
         {
@@ -175,6 +182,20 @@ public sealed class RaylibRenderer : IRenderer
             return;
         }
 
+        _counting.Meshes++;
+        _counting.VerticesSent += indices.Length;
+        if (textureId != _lastTexture)
+        {
+            // rlgl starts a new draw call for every texture change.
+            if (_lastTexture != 0)
+            {
+                _counting.TextureSwitches++;
+            }
+
+            _counting.DrawCalls++;
+            _lastTexture = textureId;
+        }
+
         var scale = Viewport.Scale;
         var offset = Viewport.Offset;
         var top = Viewport.CanvasSize.Y;
@@ -233,6 +254,7 @@ public sealed class RaylibRenderer : IRenderer
         }
 
         _clips.Reset(CanvasSize);
+        Stats = _counting;
         _inFrame = false;
         FrameFinished = true;
     }
@@ -267,6 +289,13 @@ public sealed class RaylibRenderer : IRenderer
         }
 
         Rlgl.DrawRenderBatchActive();
+        if (_lastTexture != 0)
+        {
+            // The next mesh starts a new draw call even with the same texture.
+            _counting.ClipFlushes++;
+            _lastTexture = 0;
+        }
+
         _scissor = pixels;
         if (!pixels.IsEmpty)
         {

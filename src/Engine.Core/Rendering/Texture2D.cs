@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Rendering;
 
 public enum TextureFilter
@@ -41,6 +43,12 @@ public sealed class Texture2D
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 
     public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
+
+    /// <summary>
+    /// The centre of a block of opaque white texels in this texture, when it has one (atlas pages do): untextured
+    /// meshes draw from it so they can share this texture's draw calls.
+    /// </summary>
+    public Vector2? WhiteTexelUv { get; set; }
 
     /// <summary>Grows on every change of the pixels or the size.</summary>
     public int Version { get; private set; }
