@@ -21,17 +21,17 @@ public class LivesController : ACurrencyController, ILivesCounter
     public const int DefaultRestoreTime = 120;
 
     /// <summary>The main timer's key of the end of a restore cycle.</summary>
-    public const string LifeRestoreKey = "LifeRestore";
+    public const string LifeRestoreKey = nameof(MainTimerKeys.LifeRestore);
 
     /// <summary>The main timer's key of the end of the unlimited period.</summary>
-    public const string LifeUnlimitedFinishedKey = "LifeUnlimitedFinished";
+    public const string LifeUnlimitedFinishedKey = nameof(MainTimerKeys.LifeUnlimitedFinished);
 
-    private const string LastRestoreTimeKey = "llrt";
-    private const string UnlimitedEndTimeKey = "leut";
-    private const string AllRestoreTimeKey = "alrt";
-    private const string StartRestoreTimeKey = "srt";
-    private const string RestoreTimeSpentKey = "lrts";
-    private const string SkipInterstitialKey = "lsi";
+    private const string LastRestoreTimeKey = GameConstants.Lives.LastRestoreTimePrefsKey;
+    private const string UnlimitedEndTimeKey = GameConstants.Lives.EndUnlimitedTimePrefsKey;
+    private const string AllRestoreTimeKey = GameConstants.Lives.AllLivesRestoreTimeKey;
+    private const string StartRestoreTimeKey = GameConstants.Lives.StartRestoreTimerKey;
+    private const string RestoreTimeSpentKey = GameConstants.Lives.LifeRestoreTimeSaveKey;
+    private const string SkipInterstitialKey = GameConstants.Lives.SkipInterstitialPrefsKey;
 
     private readonly AppData _appData;
 

@@ -1,19 +1,57 @@
 using System.Globalization;
 using Dravolt.DataManager;
 using Dravolt.Localizations;
+using Dravolt.RemoteConfig;
+using Dravolt.Tools;
 using Engine;
+using Engine.Storage;
 
 namespace Client.Core;
 
+/// <summary>Which gift pop-up of the start chain was shown last.</summary>
+public enum GiftPopUpType
+{
+    FreeGems = 0,
+    SpecialGift = 1,
+}
+
 /// <summary>
 /// The game's persistent application data: the three currency counters (each a stored value with a separately
-/// shown one) and the translated time formats of the countdowns.
+/// shown one), the player's values in the settings store, the game language and its content-server groups, and
+/// the translated time formats of the countdowns. The player's values are static and work without an instance.
 /// </summary>
 public class AppData
 {
     /// <summary>The crystals a fresh install starts with (the remote crystals count's built-in default).</summary>
     public const int DefaultCrystalsCount = 50;
 
+    /// <summary>The key of the question counts per category; {0} is the server group.</summary>
+    public const string CategoryMaxQuestionKey = "category_max_questions_{0}";
+
+    /// <summary>The key of <see cref="LastWatchNoRewardsWnd"/>.</summary>
+    public const string DateKey = "last_no_reward_wnd";
+
+    public const string StartDayStreakDateKey = "day_streak_start_date";
+    public const string LastDateUpdateStreakKey = "last_date_update_streak";
+    public const string DayStreakCounterKey = "day_streak_counter";
+    public const string FirstShowDayStreakKey = "day_streak_first_show";
+
+    /// <summary>The languages the game speaks, in the order the language windows list them.</summary>
+    public static readonly IReadOnlyList<SystemLanguageDravolt> SupportLanguages =
+    [
+        SystemLanguageDravolt.English,
+        SystemLanguageDravolt.Portuguese,
+        SystemLanguageDravolt.French,
+        SystemLanguageDravolt.Spanish,
+        SystemLanguageDravolt.Turkish,
+        SystemLanguageDravolt.Chinese,
+        SystemLanguageDravolt.Russian,
+        SystemLanguageDravolt.Hindi,
+        SystemLanguageDravolt.Malay,
+    ];
+
+    private static Dictionary<SystemLanguageDravolt, string>? _validClassicServerGroups;
+    private static Dictionary<SystemLanguageDravolt, string>? _validEventServerGroups;
     private static string? _minTemplate;
     private static string? _secTemplate;
     private static string? _hoursTemplate;
@@ -21,24 +59,199 @@ public class AppData
 
     static AppData() => HostState.Register(typeof(AppData), ResetForTests);
 
+    /// <summary>A fresh install starts with the remote "crystals_count" as read now.</summary>
     public AppData()
-        : this(DefaultCrystalsCount)
+        : this(RemoteInfo.GetInt(RemoteKey.crystals_count))
     {
     }
 
     /// <param name="crystalsCount">The crystals of a fresh install.</param>
     public AppData(int crystalsCount)
     {
-        Lives = new ComplexPrefsInt("lcc", 0);
-        Cristals = new ComplexPrefsInt("ccp", crystalsCount);
-        Stars = new ComplexPrefsInt("ptp", 0);
+        Lives = new ComplexPrefsInt(GameConstants.Lives.CurrencyPrefsKey, 0);
+        Cristals = new ComplexPrefsInt(GameConstants.PrefsKeys.CrystalCurrencyPrefsKey, crystalsCount);
+        Stars = new ComplexPrefsInt(GameConstants.PrefsKeys.PlayerTotalPoint, 0);
     }
+
+    /// <summary>The first instance that ran <see cref="Initialize"/>.</summary>
+    public static AppData? Instance { get; private set; }
+
+    /// <summary>Switches rewarded ads off while true; nothing sets it.</summary>
+    public static bool SkipReward { get; set; }
+
+    /// <summary>Switches interstitials off while true; nothing sets it.</summary>
+    public static bool SkipInter { get; set; }
 
     public ComplexPrefsInt Lives { get; }
 
     public ComplexPrefsInt Cristals { get; }
 
     public ComplexPrefsInt Stars { get; }
+
+    /// <summary>Classic levels completed; the level shown to the player is this plus one.</summary>
+    public static int PlayerLevel
+    {
+        get => Prefs.GetInt(GameConstants.PrefsKeys.PlayerLevelKey);
+        set => SetAndSave(() => Prefs.SetInt(GameConstants.PrefsKeys.PlayerLevelKey, value));
+    }
+
+    /// <summary>The same number as <see cref="PlayerLevel"/>.</summary>
+    public static int GamePlayed => PlayerLevel;
+
+    public static string PlayerName
+    {
+        get => Prefs.GetString(GameConstants.PrefsKeys.PlayerName);
+        set => SetAndSave(() => Prefs.SetString(GameConstants.PrefsKeys.PlayerName, value));
+    }
+
+    public static bool TutorialCompleted
+    {
+        get => PrefsExtensions.GetBool(GameConstants.PrefsKeys.TutorialCompletedPrefsKey);
+        set => SetAndSave(() => PrefsExtensions.SetBool(GameConstants.PrefsKeys.TutorialCompletedPrefsKey, value));
+    }
+
+    /// <summary>The rating dialog was answered.</summary>
+    public static bool RateUsSubmitted
+    {
+        get => PrefsExtensions.GetBool(GameConstants.PrefsKeys.RateUsSubmittedPrefsKey);
+        set => SetAndSave(() => PrefsExtensions.SetBool(GameConstants.PrefsKeys.RateUsSubmittedPrefsKey, value));
+    }
+
+    public static bool PrivacyPoliceAccepted
+    {
+        get => PrefsExtensions.GetBool(GameConstants.PrefsKeys.PrivacyPoliceAccepted);
+        set => SetAndSave(() => PrefsExtensions.SetBool(GameConstants.PrefsKeys.PrivacyPoliceAccepted, value));
+    }
+
+    public static bool GDPRCompleted
+    {
+        get => PrefsExtensions.GetBool(GameConstants.PrefsKeys.GDPRCompletedPrefsKey);
+        set => SetAndSave(() => PrefsExtensions.SetBool(GameConstants.PrefsKeys.GDPRCompletedPrefsKey, value));
+    }
+
+    public static bool FirstShowDayStreak
+    {
+        get => PrefsExtensions.GetBool(FirstShowDayStreakKey);
+        set => SetAndSave(() => PrefsExtensions.SetBool(FirstShowDayStreakKey, value));
+    }
+
+    /// <summary>The install date; the earliest date until the first session stores it.</summary>
+    public static DateTime InstallDate
+    {
+        get => PrefsExtensions.GetDate(GameConstants.PrefsKeys.InstallDateKey, DateTime.MinValue);
+        set => SetAndSave(() => PrefsExtensions.SetDate(GameConstants.PrefsKeys.InstallDateKey, value));
+    }
+
+    /// <summary>The day the no-gifts-left window was last shown; the earliest date when never.</summary>
+    public static DateTime LastWatchNoRewardsWnd
+    {
+        get => PrefsExtensions.GetDate(DateKey, DateTime.MinValue);
+        set => SetAndSave(() => PrefsExtensions.SetDate(DateKey, value));
+    }
+
+    public static GiftPopUpType LastGiftPopUp
+    {
+        get => (GiftPopUpType)Prefs.GetInt(GameConstants.PrefsKeys.LastGiftShowedPrefsKey);
+        set => SetAndSave(() => Prefs.SetInt(GameConstants.PrefsKeys.LastGiftShowedPrefsKey, (int)value));
+    }
+
+    /// <summary>When every life will be back, as the lives controller stored it; the earliest date when missing.</summary>
+    public static DateTime LivesEndRestore => PrefsExtensions.GetDate(GameConstants.Lives.AllLivesRestoreTimeKey, DateTime.MinValue);
+
+    /// <summary>As <see cref="LivesEndRestore"/> for coins; nothing stores it.</summary>
+    public static DateTime CoinsEndRestore => PrefsExtensions.GetDate(GameConstants.Coins.AllCoinsRestoreTimeKey, DateTime.MinValue);
+
+    public DateTime StartDayStreakDate
+    {
+        get => PrefsExtensions.GetDate(StartDayStreakDateKey, DateTime.MinValue);
+        set => SetAndSave(() => PrefsExtensions.SetDate(StartDayStreakDateKey, value));
+    }
+
+    public DateTime LastDateUpdateStreak
+    {
+        get => PrefsExtensions.GetDate(LastDateUpdateStreakKey, DateTime.MinValue);
+        set => SetAndSave(() => PrefsExtensions.SetDate(LastDateUpdateStreakKey, value));
+    }
+
+    public int DayStreakCounter
+    {
+        get => Prefs.GetInt(DayStreakCounterKey);
+        set => SetAndSave(() => Prefs.SetInt(DayStreakCounterKey, value));
+    }
+
+    /// <summary>
+    /// The player's language from "lang", the device language when the key is missing: the Chinese variants give
+    /// Chinese and a language the game does not speak gives English. Setting it stores a language the game speaks
+    /// (not flushed) and switches the localisation to it; any other language is ignored.
+    /// </summary>
+    public static SystemLanguageDravolt CurrentLanguage
+    {
+        get => Supported((SystemLanguageDravolt)Prefs.GetInt(
+            GameConstants.Localization.LanguageCurrentKey,
+            (int)LocalizationManager.GetSystemLanguageNative())) ?? SystemLanguageDravolt.English;
+        set
+        {
+            if (Supported(value) is not { } language)
+            {
+                return;
+            }
+
+            Prefs.SetInt(GameConstants.Localization.LanguageCurrentKey, (int)language);
+            LocalizationManager.SetLanguage(SystemLanguage.English, language);
+        }
+    }
+
+    /// <summary>The content-server group of the current language for classic levels (the English group for a
+    /// language without one); the empty text while no instance has been initialised.</summary>
+    public static string ClassicServerGroup => Instance is null ? "" : GroupOf(ValidClassicServerGroups);
+
+    /// <summary>The same for event levels.</summary>
+    public static string EventServerGroup => Instance is null ? "" : GroupOf(ValidEventServerGroups);
+
+    /// <summary>The classic groups of the last completed fetch, else the remote "classic_server_groups".</summary>
+    public static Dictionary<SystemLanguageDravolt, string> ValidClassicServerGroups =>
+        _validClassicServerGroups ?? RemoteInfo.GetClass<Dictionary<SystemLanguageDravolt, string>>(RemoteKey.classic_server_groups) ?? [];
+
+    /// <summary>The event groups of the last completed fetch, else the remote "event_server_groups".</summary>
+    public static Dictionary<SystemLanguageDravolt, string> ValidEventServerGroups =>
+        _validEventServerGroups ?? RemoteInfo.GetClass<Dictionary<SystemLanguageDravolt, string>>(RemoteKey.event_server_groups) ?? [];
+
+    /// <summary>The level reward rules: the remote "game_rewards", parsed on every read.</summary>
+    public static List<Reward.RandomRules[]>? GameRewardsRules => RemoteInfo.GetClass<List<Reward.RandomRules[]>>(RemoteKey.game_rewards);
+
+    /// <summary>Stores the language under "lang" (not flushed) when the game speaks it and the key is missing.</summary>
+    public static void SetCurrentLanguagePrefsOnly(SystemLanguageDravolt language)
+    {
+        if (Supported(language) is { } supported && !Prefs.HasKey(GameConstants.Localization.LanguageCurrentKey))
+        {
+            Prefs.SetInt(GameConstants.Localization.LanguageCurrentKey, (int)supported);
+        }
+    }
+
+    /// <summary>Follows remote-configuration fetches (from the first fetch on, when none has completed yet) and
+    /// becomes <see cref="Instance"/> when there is none.</summary>
+    public void Initialize()
+    {
+        if (!RemoteConfigManager<RemoteKey>.FetchedAndActivated)
+        {
+            RemoteConfigManager<RemoteKey>.OnFetchComplete -= OnRemoteConfigFetched;
+            RemoteConfigManager<RemoteKey>.OnFetchComplete += OnRemoteConfigFetched;
+        }
+
+        Instance ??= this;
+    }
+
+    /// <summary>After a completed fetch the server groups of the fetched values are kept.</summary>
+    public void OnRemoteConfigFetched(bool isFetched)
+    {
+        if (!isFetched)
+        {
+            return;
+        }
+
+        _validClassicServerGroups = RemoteInfo.GetClass<Dictionary<SystemLanguageDravolt, string>>(RemoteKey.classic_server_groups);
+        _validEventServerGroups = RemoteInfo.GetClass<Dictionary<SystemLanguageDravolt, string>>(RemoteKey.event_server_groups);
+    }
 
     private static string MinTemplate => _minTemplate ?? LockitKey.timer_m.Translate();
 
@@ -79,6 +292,25 @@ public class AppData
         _dayTemplate = LockitKey.timer_d.Translate();
     }
 
+    private static SystemLanguageDravolt? Supported(SystemLanguageDravolt language)
+    {
+        if (language is SystemLanguageDravolt.ChineseSimplified or SystemLanguageDravolt.ChineseTraditional)
+        {
+            language = SystemLanguageDravolt.Chinese;
+        }
+
+        return SupportLanguages.Contains(language) ? language : null;
+    }
+
+    private static string GroupOf(Dictionary<SystemLanguageDravolt, string> groups) =>
+        groups.TryGetValue(CurrentLanguage, out var group) || groups.TryGetValue(SystemLanguageDravolt.English, out group) ? group : "";
+
+    private static void SetAndSave(Action set)
+    {
+        set();
+        Prefs.Save();
+    }
+
     private static string Digits(int value, string format) => value.ToString(format, CultureInfo.InvariantCulture);
 
     private static string Escape(string unit) =>
@@ -86,6 +318,11 @@ public class AppData
 
     internal static void ResetForTests()
     {
+        Instance = null;
+        SkipReward = false;
+        SkipInter = false;
+        _validClassicServerGroups = null;
+        _validEventServerGroups = null;
         _minTemplate = null;
         _secTemplate = null;
         _hoursTemplate = null;

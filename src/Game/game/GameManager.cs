@@ -1,3 +1,4 @@
+using Client.Core;
 using Client.Gameplay;
 using Engine;
 using UI;
@@ -14,6 +15,12 @@ public class GameManager : Component, IGameplayPause
 
     private object? _gameplay;
 
+    /// <summary>The classic level in progress, or none.</summary>
+    public CurrentLevelProgress? LevelProgress { get; private set; }
+
+    /// <summary>The live-operations event level in progress, or none.</summary>
+    public CurrentLevelProgress? LevelProgressEvent { get; private set; }
+
     /// <summary>Pauses (true) or resumes (false) the current gameplay when it can be paused; otherwise nothing.</summary>
     public void SetPauseGameplay(bool active)
     {
@@ -25,4 +32,10 @@ public class GameManager : Component, IGameplayPause
 
     /// <summary>Makes <paramref name="gameplay"/> the current one (none: no gameplay).</summary>
     internal void SetGameplayForTests(object? gameplay) => _gameplay = gameplay;
+
+    /// <summary>Makes <paramref name="progress"/> the classic level in progress (none: no level).</summary>
+    internal void SetLevelProgressForTests(CurrentLevelProgress? progress) => LevelProgress = progress;
+
+    /// <summary>Makes <paramref name="progress"/> the event level in progress (none: no level).</summary>
+    internal void SetLevelProgressEventForTests(CurrentLevelProgress? progress) => LevelProgressEvent = progress;
 }

@@ -23,6 +23,9 @@ public static class RemoteConfigManager<TKey>
 
     public static bool IsInitialized => ARemoteConfigPlatform.IsInitialized;
 
+    /// <summary>Whether this enumeration's table was handed to <see cref="Initialize(Dictionary{TKey, RemoteConfigValue})"/>.</summary>
+    public static bool HasTable => _platform is not null;
+
     public static bool FetchedAndActivated => ARemoteConfigPlatform.FetchedAndActivated;
 
     public static bool SettedCacheValues => ARemoteConfigPlatform.SettedCacheValues;

@@ -11,6 +11,7 @@ namespace Client.Views;
 /// The developers' test panel of the main scene: named sections of buttons that other code adds, over everything
 /// else, hidden until <see cref="ToggleKey"/> is pressed. It exists only in development builds.
 /// </summary>
+[DevelopmentOnly]
 public class DevMenu : Component
 {
     public const int AnswerPercentMin = 40;

@@ -65,29 +65,29 @@ public sealed class RootScopeTests : IDisposable
     public void The_main_scene_scope_gives_its_scene_objects_and_the_root_services()
     {
         var root = new GameObject("GameScope").AddComponent<GameLifetimeScope>();
-        var sceneObject = new GameObject("MainScene");
-        sceneObject.SetActive(false);
-        var views = new GameObject("Views", sceneObject.Transform).AddComponent<AdditionalViewController>();
-        var items = new GameObject("Items", sceneObject.Transform).AddComponent<MovableAdditionalItemController>();
-        var mainScope = sceneObject.AddComponent<MainSceneLifetimeScope>();
-        mainScope.ParentScope = root;
-        mainScope.AdditionalViewController = views;
-        mainScope.MovableAdditionalItemController = items;
-#if DEVELOPMENT_BUILD
-        var devMenu = new GameObject("DevMenu", sceneObject.Transform).AddComponent<DevMenu>();
-        mainScope.DevelopController = devMenu;
-#endif
+        var (sceneObject, mainScope, views, items) = MainScene(root);
         sceneObject.SetActive(true);
         var scope = mainScope.Container!;
 
         Assert.Same(views, scope.Resolve<AdditionalViewController>());
         Assert.Same(items, scope.Resolve<MovableAdditionalItemController>());
-#if DEVELOPMENT_BUILD
-        Assert.Same(devMenu, scope.Resolve<DevMenu>());
-#endif
         Assert.Same(root.Container!.Resolve<WindowsManager>(), scope.Resolve<WindowsManager>());
         Assert.False(root.Container.IsRegistered<AdditionalViewController>());
     }
+
+#if DEVELOPMENT_BUILD
+    [Fact]
+    [Trait("Build", "Development")]
+    public void In_a_development_build_the_main_scene_scope_gives_the_developers_panel()
+    {
+        var root = new GameObject("GameScope").AddComponent<GameLifetimeScope>();
+        var (sceneObject, mainScope, _, _) = MainScene(root);
+        sceneObject.SetActive(true);
+
+        Assert.NotNull(mainScope.DevelopController);
+        Assert.Same(mainScope.DevelopController, mainScope.Container!.Resolve<DevMenu>());
+    }
+#endif
 
     [Fact]
     public void A_main_scene_scope_without_its_scene_references_says_which_is_missing()
@@ -103,5 +103,23 @@ public sealed class RootScopeTests : IDisposable
         sceneObject.SetActive(true);
 
         Assert.Null(mainScope.Container);
+    }
+
+    /// <summary>An inactive main scene with its scope and the scope's scene references set (in a development build
+    /// the developers' panel too).</summary>
+    private static (GameObject Scene, MainSceneLifetimeScope Scope, AdditionalViewController Views, MovableAdditionalItemController Items) MainScene(GameLifetimeScope root)
+    {
+        var sceneObject = new GameObject("MainScene");
+        sceneObject.SetActive(false);
+        var views = new GameObject("Views", sceneObject.Transform).AddComponent<AdditionalViewController>();
+        var items = new GameObject("Items", sceneObject.Transform).AddComponent<MovableAdditionalItemController>();
+        var mainScope = sceneObject.AddComponent<MainSceneLifetimeScope>();
+        mainScope.ParentScope = root;
+        mainScope.AdditionalViewController = views;
+        mainScope.MovableAdditionalItemController = items;
+#if DEVELOPMENT_BUILD
+        mainScope.DevelopController = new GameObject("DevMenu", sceneObject.Transform).AddComponent<DevMenu>();
+#endif
+        return (sceneObject, mainScope, views, items);
     }
 }
