@@ -1,5 +1,9 @@
 using Client.Core;
+using Client.Managers;
 using Client.Shop;
+using Dravolt.Analytics;
+using Dravolt.RemoteConfig;
+using Dravolt.Store;
 using Dravolt.Tools;
 using Engine;
 using Engine.Storage;
@@ -14,10 +18,10 @@ namespace Dravolt;
 /// </summary>
 public class LivesController : ACurrencyController, ILivesCounter
 {
-    /// <summary>The cap until remote values say otherwise.</summary>
+    /// <summary>The cap while no remote value is in force.</summary>
     public const int DefaultLivesCount = 5;
 
-    /// <summary>Seconds per life until remote values say otherwise.</summary>
+    /// <summary>Seconds per life while no remote value is in force.</summary>
     public const int DefaultRestoreTime = 120;
 
     /// <summary>The main timer's key of the end of a restore cycle.</summary>
@@ -34,6 +38,7 @@ public class LivesController : ACurrencyController, ILivesCounter
     private const string SkipInterstitialKey = GameConstants.Lives.SkipInterstitialPrefsKey;
 
     private readonly AppData _appData;
+    private GameManager? _gameManager;
 
     static LivesController() => HostState.Register(typeof(LivesController), ResetForTests);
 
@@ -72,6 +77,11 @@ public class LivesController : ACurrencyController, ILivesCounter
         set => PrefsExtensions.SetBool(SkipInterstitialKey, value);
     }
 
+    /// <summary>The descriptor of a side of a report that has nothing on it.</summary>
+    private static BuyProductSink EmptySink => new("", "") { Currency = "" };
+
+    private static BuyProductSource EmptySource => new("", "", "", 0);
+
     /// <summary>When every life will be back; the earliest date when full.</summary>
     private static DateTime AllRestoreTime
     {
@@ -91,6 +101,9 @@ public class LivesController : ACurrencyController, ILivesCounter
         get => Prefs.GetInt(RestoreTimeSpentKey);
         set => Prefs.SetInt(RestoreTimeSpentKey, value);
     }
+
+    /// <summary>The game manager whose level a spent life is reported with.</summary>
+    public void SetGameManager(GameManager gameManager) => _gameManager = gameManager;
 
     /// <summary>Starts, or starts again with fresh values: catches up on what the time away has earned and runs the cycles.</summary>
     public void Initialize(bool success = true)
@@ -124,13 +137,21 @@ public class LivesController : ACurrencyController, ILivesCounter
 
         _appData.Lives.OnVisibleChanged -= OnVisibleChanged;
         _appData.Lives.OnVisibleChanged += OnVisibleChanged;
+
+        // Until fetched values are in force, every time the remote defaults or a fetch are set this runs again
+        // with the fresh cap and period.
+        RemoteConfigManager<RemoteKey>.OnSetDefaultValues -= Initialize;
+        if (!RemoteConfigManager<RemoteKey>.FetchedAndActivated)
+        {
+            RemoteConfigManager<RemoteKey>.OnSetDefaultValues += Initialize;
+        }
     }
 
     public override void UpdateRemoteValues()
     {
         IsEnabled = true;
-        _defaultCount = DefaultLivesCount;
-        _restoreTime = DefaultRestoreTime;
+        _defaultCount = RemoteInfo.GetInt(RemoteKey.lifes_count);
+        _restoreTime = RemoteInfo.GetInt(RemoteKey.lifes_restore_time);
     }
 
     /// <summary>Spends one life for a wrong answer (nothing during an unlimited period); false when none is left.</summary>
@@ -148,6 +169,7 @@ public class LivesController : ACurrencyController, ILivesCounter
 
         UpdateObservers(CurrencyType.Life);
         StartRestoreTimer();
+        ReportSpend();
         return true;
     }
 
@@ -232,12 +254,17 @@ public class LivesController : ACurrencyController, ILivesCounter
 
         restored = Math.Min(restored, missing);
         Add(restored);
+
+        // The periods just paid out are served: the cycle goes on from the end of the last of them, so that a
+        // later measure from "srt" does not pay them again.
+        StartRestoreTime = StartRestoreTime.AddSeconds((double)restored * _restoreTime);
         RestoreTimeSpent = 0;
         if (Count < _defaultCount && noCycleYet)
         {
             RestoreTimeSpent = RoundSeconds(elapsed - ((double)restored * _restoreTime));
         }
 
+        AnalyticsManager.RestoreLife(EmptySink, new BuyProductSource("lives", "", "unit", restored));
         OnRestoreHandle();
         _lastRestoreTime = now;
     }
@@ -313,6 +340,7 @@ public class LivesController : ACurrencyController, ILivesCounter
         }
 
         _appData.Lives.OnVisibleChanged -= OnVisibleChanged;
+        RemoteConfigManager<RemoteKey>.OnSetDefaultValues -= Initialize;
         base.Dispose();
     }
 
@@ -325,7 +353,50 @@ public class LivesController : ACurrencyController, ILivesCounter
         if (focused && IsEnabled)
         {
             TryRestore();
+            FollowServedPeriods();
         }
+    }
+
+    // After a restore outside the end of a cycle, the running cycle's deadline moves to one period after the
+    // served ones, so the deadline that passed during the pause pays nothing twice.
+    private void FollowServedPeriods()
+    {
+        if (!_isActiveTimer || Count >= _defaultCount)
+        {
+            return;
+        }
+
+        var start = StartRestoreTime;
+        var next = start.AddSeconds(_restoreTime);
+        if (next == _nextRestoreTime)
+        {
+            return;
+        }
+
+        _nextRestoreTime = next;
+        AllRestoreTime = start.AddSeconds((double)_restoreTime * (_defaultCount - Count));
+        MainTimer.Subscribe(LifeRestoreKey, OnRestoreTimerCompleted, _nextRestoreTime);
+        UpdateObservers(CurrencyType.Life);
+    }
+
+    // A life spent for a wrong answer, with the classic level it was spent in.
+    private void ReportSpend()
+    {
+        var sink = new BuyProductSink("lives", "mistake") { Currency = "unit", Amount = 1 };
+        if (_gameManager is { LevelProgress: { } level })
+        {
+            var index = level.QuestionId - 1;
+            if (index < 0)
+            {
+                return;
+            }
+
+            var key = index < level.Questions.Length ? level.Questions[index].Key : "";
+            AnalyticsManager.HintSpend(level.Category, level.IsPremium ? 1 : 0, key, index, level.Timer, sink, EmptySource);
+            return;
+        }
+
+        AnalyticsManager.HintSpend("", 1, "", -1, -1, sink, EmptySource);
     }
 
     private void OnVisibleChanged(int value) => UpdateObservers(CurrencyType.Life);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Client.Core;
 using Dravolt.DataManager;
+using Dravolt.RemoteConfig;
 using Dravolt.Tools;
 using Dravolt.Windows;
 using Engine;
@@ -98,6 +99,9 @@ public class ShopContainer : AObservable<CurrencyType>, IInitializable, ICurrenc
     /// <inheritdoc cref="AppData.FormatHours"/>
     public string FormatHours(int hours, int minutes) => AppData.FormatHours(hours, minutes);
 
+    /// <summary>The shown value of a type; 0 for a type without a value.</summary>
+    public int GetVisiblePrefs(CurrencyType type) => Value(type)?.GetVisibleValue() ?? 0;
+
     internal static void ResetForTests()
     {
         CurrencyShop.Uninstall(Instance);
@@ -114,7 +118,6 @@ public class ShopContainer : AObservable<CurrencyType>, IInitializable, ICurrenc
 
     private int GetPrefs(CurrencyType type) => Value(type)?.GetValue() ?? 0;
 
-    private int GetVisiblePrefs(CurrencyType type) => Value(type)?.GetVisibleValue() ?? 0;
 
     private void SetPrefs(CurrencyType type, int value, bool updateVisible = true)
     {
@@ -127,9 +130,32 @@ public class ShopContainer : AObservable<CurrencyType>, IInitializable, ICurrenc
         Prefs.Save();
     }
 
+    /// <summary>Remote values are in force: every counter shows its currency again. The flag is not used.</summary>
+    private void OnSaveDefaultConfig(bool success = true)
+    {
+        if (!RemoteConfigManager<RemoteKey>.IsInitialized)
+        {
+            return;
+        }
+
+        foreach (var type in Enum.GetValues<CurrencyType>())
+        {
+            UpdateObservers(type);
+        }
+    }
+
     private IEnumerator InitializeRoutine()
     {
         yield return null;
+        if (RemoteConfigManager<RemoteKey>.SettedDefaultValues)
+        {
+            OnSaveDefaultConfig();
+        }
+        else
+        {
+            RemoteConfigManager<RemoteKey>.OnSetDefaultValues += OnSaveDefaultConfig;
+        }
+
         _appData.Lives.OnVisibleChanged += _ => UpdateObservers(CurrencyType.Life);
         _appData.Cristals.OnVisibleChanged += _ => UpdateObservers(CurrencyType.Crystals);
         _appData.Stars.OnVisibleChanged += _ => UpdateObservers(CurrencyType.Star);

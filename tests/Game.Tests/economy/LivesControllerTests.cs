@@ -1,5 +1,7 @@
 using Client.Core;
 using Dravolt;
+using Dravolt.FirebaseManagers;
+using Dravolt.RemoteConfig;
 using Dravolt.Tools;
 using Game.Tests.Shell.Currency;
 
@@ -87,5 +89,90 @@ public sealed class LivesControllerTests
         Assert.False(currency.Lives.TryUse());
         Assert.True(currency.Lives.IsTimeToShowNotEnough());
         Assert.Equal(0, currency.Shop.GetCurrencyCount(CurrencyType.Life));
+    }
+}
+
+/// <summary>Lives over time away from the game: focus returning, pending grants, the remote cap and period.</summary>
+public sealed class LivesRegenerationTests
+{
+    [Fact]
+    public void Regaining_focus_pays_the_periods_spent_away_once_and_the_cycle_goes_on_from_the_last_served_one()
+    {
+        using var currency = new CurrencyHost(step: 0.1);
+        var restores = 0;
+        currency.Lives.OnRestore += () => restores++;
+        for (var i = 0; i < 4; i++)
+        {
+            currency.Lives.TryUse();
+        }
+
+        Assert.Equal(1, currency.Lives.Count);
+        currency.Host.SetFocused(false);
+        currency.Host.RunFrame();
+
+        // 250 seconds away: two periods are served, 10 seconds of the third.
+        currency.Host.WallClock.Advance(TimeSpan.FromSeconds(250));
+        currency.Host.SetFocused(true);
+        currency.Run(1);
+
+        Assert.Equal((3, 1), (currency.Lives.Count, restores));
+        Assert.InRange(currency.Lives.RestoreTimer.TotalSeconds, 108, 110);
+
+        currency.Run(110);
+        Assert.Equal((4, 2), (currency.Lives.Count, restores));
+    }
+
+    [Fact]
+    public void A_grant_still_flying_leaves_the_cycle_running_and_once_shown_the_cycle_ends_without_a_restore()
+    {
+        using var currency = new CurrencyHost(step: 0.1);
+        var restores = 0;
+        currency.Lives.OnRestore += () => restores++;
+        currency.Lives.TryUse();
+
+        currency.Lives.Add(10, updateVisible: false);
+        Assert.Equal((14, 4), (currency.Shop.GetCurrencyCount(CurrencyType.Life), currency.Lives.Count));
+        Assert.True(MainTimer.ExistSubscription(LivesController.LifeRestoreKey));
+
+        currency.Shop.UpdateVisible(CurrencyType.Life);
+        currency.Run(121);
+
+        Assert.Equal((14, 0), (currency.Lives.Count, restores));
+        Assert.False(MainTimer.ExistSubscription(LivesController.LifeRestoreKey));
+    }
+
+    public static TheoryData<string?, string?, int, int> RemoteValues => new()
+    {
+        { null, null, 5, 120 },
+        { "3", "60", 3, 60 },
+        { "0", "-5", 5, 120 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RemoteValues))]
+    public void The_cap_and_the_period_are_the_remote_values_in_force(string? cap, string? period, int expectedCap, int expectedPeriod)
+    {
+        using var currency = new CurrencyHost(step: 0.1, initializeLives: false);
+        var source = new Dictionary<string, string>();
+        if (cap is not null)
+        {
+            source["lifes_count"] = cap;
+        }
+
+        if (period is not null)
+        {
+            source["lifes_restore_time"] = period;
+        }
+
+        ((MemoryRemoteConfigService)RemoteConfigService.Current).Source = source;
+        FirebaseManager.Initialize();
+        RemoteConfigManager<RemoteKey>.Initialize(RemoteInfo.DefaultValues);
+        currency.Host.RunUntil(() => RemoteConfigManager<RemoteKey>.FetchedAndActivated);
+
+        currency.Lives.Initialize();
+        currency.Lives.TryUse();
+
+        Assert.Equal((expectedCap, expectedCap - 1), (currency.Lives.DefaultCount, currency.Lives.Count));
+        Assert.Equal(expectedPeriod, currency.Lives.RestoreTimer.TotalSeconds, 1);
     }
 }
