@@ -24,7 +24,7 @@ public static class CompositionRoot
     public static IReadOnlyList<ITemplateTable> Tables { get; } = [new ShellTemplates(), new EconomyTemplates()];
 
     /// <summary>The subsystems' parts of the root scope, installed in this order after the shell's own.</summary>
-    public static IReadOnlyList<Func<IScopeInstaller>> RootInstallers { get; } = [() => new AdsScopeInstaller()];
+    public static IReadOnlyList<Func<IScopeInstaller>> RootInstallers { get; } = [() => new AdsScopeInstaller(), () => new Dravolt.EconomyScopeInstaller()];
 
     /// <summary>Composes the game on <paramref name="host"/> (<see cref="Compose"/>) and loads <paramref name="scene"/>.</summary>
     /// <returns>The root scope.</returns>

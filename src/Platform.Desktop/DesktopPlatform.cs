@@ -6,6 +6,7 @@ using Engine;
 using Platform.Backend;
 using Platform.Device;
 using Platform.RemoteConfig;
+using Platform.Store;
 
 namespace Platform.Desktop;
 
@@ -38,7 +39,8 @@ public sealed class DesktopPlatform : IDisposable
     /// Installs on <paramref name="host"/>: the backend suite (crash log in the persistent data folder), the remote
     /// configuration over <see cref="RemoteConfigSettings"/> (cached in that folder), the network reachability, the
     /// screen of the host's display with <see cref="DesktopScreenSettings"/>, the status bar, the locale, the
-    /// telephony's country, the executable's package info and the Android bridge. Services already there are replaced.
+    /// telephony's country, the executable's package info, the Android bridge and the store (in development builds
+    /// the test store, whose record lies in the persistent data folder). Services already there are replaced.
     /// </summary>
     public static DesktopPlatform Install(GameHost host)
     {
@@ -58,6 +60,12 @@ public sealed class DesktopPlatform : IDisposable
         PlatformServices.Install<IGeolocationService>(host, new DesktopGeolocationService());
         PlatformServices.Install<IPackageInfo>(host, new DesktopPackageVersion(Assembly.GetEntryAssembly()));
         PlatformServices.Install<IAndroidBridge>(host, new DesktopAndroidBridge());
+#if DEVELOPMENT_BUILD
+        PlatformServices.Install<IPurchaseService>(
+            host, () => new DevelopmentPurchaseService(DevelopmentStoreOptions.InFolder(host.Options.PersistentDataPath ?? ".")));
+#else
+        PlatformServices.Install<IPurchaseService>(host, new DesktopPurchaseService());
+#endif
         return platform;
     }
 

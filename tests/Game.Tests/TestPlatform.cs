@@ -5,6 +5,7 @@ using Dravolt.Wrappers.Android;
 using Dravolt.Wrappers.StatusBar;
 using Engine;
 using Engine.Testing;
+using Game.Tests.Economy.Store;
 using Game.Tests.Foundation;
 using Game.Tests.Foundation.ScreenMetrics;
 using Game.Tests.Foundation.StatusBars;
@@ -13,6 +14,7 @@ using Platform.Backend;
 using Platform.Device;
 using Platform.RemoteConfig;
 using Platform.Skeleton;
+using Platform.Store;
 
 namespace Game.Tests;
 
@@ -21,7 +23,7 @@ namespace Game.Tests;
 /// offline, the reference screen (1080 × 1920, no insets, density 1, a phone), no status bar, an English locale,
 /// a telephony that never answers, build number 1, a backend suite and a remote configuration that keep everything
 /// in memory (the configuration has no source: fetches fail at once), and an Android bridge whose user-interface
-/// thread is the host's main thread. Fixtures replace any of them through the game's setters.
+/// thread is the host's main thread, and a store that the test drives. Fixtures replace any of them through the game's setters.
 /// </summary>
 internal static class TestPlatform
 {
@@ -45,6 +47,7 @@ internal static class TestPlatform
         PlatformServices.Install<IBackendSuite>(game, new ScriptedBackendSuite());
         PlatformServices.Install<IRemoteConfigService>(game, new MemoryRemoteConfigService());
         PlatformServices.Install<IAndroidBridge>(game, new HeadlessAndroidBridge(game));
+        PlatformServices.Install<IPurchaseService>(game, new ScriptedPurchaseService());
 
         // The frame systems the composition root installs beside the engine's.
         Physics2DWorld.Install(game);

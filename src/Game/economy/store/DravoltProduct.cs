@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Store;
 
 namespace Dravolt.Store;
 
@@ -35,6 +36,19 @@ public sealed class DravoltBuilderProduct
         string? description = null,
         DravoltProductFuncType productFuncType = DravoltProductFuncType.None)
         : this(id, (DravoltProductType)productType, storeIds, defaultPrice, name, description, productFuncType)
+    {
+    }
+
+    /// <summary>The same entry with the product type in the purchase service's form.</summary>
+    public DravoltBuilderProduct(
+        string id,
+        StoreProductKind productType,
+        IReadOnlyDictionary<DravoltIdsType, string> storeIds,
+        float defaultPrice,
+        string? name = null,
+        string? description = null,
+        DravoltProductFuncType productFuncType = DravoltProductFuncType.None)
+        : this(id, productType.ToProductType(), storeIds, defaultPrice, name, description, productFuncType)
     {
     }
 
