@@ -14,6 +14,8 @@ public sealed class DevelopmentBuildTests
     public static readonly IReadOnlyList<(string Assembly, string Type)> Named =
     [
         ("Game", "Client.Views.DevMenu"),
+        ("Platform.Desktop", "Platform.Store.DevelopmentPurchaseService"),
+        ("Platform.Desktop", "Platform.Store.DevelopmentStoreOptions"),
     ];
 
     /// <summary>The assemblies a build ships that the tests reference.</summary>

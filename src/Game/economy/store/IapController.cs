@@ -37,14 +37,6 @@ public sealed class IapController : ABaseIapController
     ];
 #pragma warning restore IDE1006, SA1311
 
-    // The products whose purchase grants currencies or unlimited lives (the no-ads ones grant that besides).
-    private static readonly HashSet<string> WithContents = new(StringComparer.Ordinal)
-    {
-        "lives_small_pack", "lives_medium_pack", "lives_big_pack", "lives_big_pack_offer",
-        "cristal_small_pack", "cristal_medium_pack", "cristal_big_pack", "cristal_big_pack_offer",
-        "starter_kit", "champion_kit", "special_offer", "unlim_today",
-    };
-
     public IapController(IIapPlatform iapPlatform)
         : base(iapPlatform, _products)
     {
@@ -54,7 +46,7 @@ public sealed class IapController : ABaseIapController
     public static IReadOnlyList<DravoltBuilderProduct> Catalogue => _products;
 
     /// <inheritdoc/>
-    public override bool IsOffered(string productId) => WithContents.Contains(productId) || base.IsOffered(productId);
+    public override bool IsOffered(string productId) => HasContents(productId) || base.IsOffered(productId);
 
     protected override void OnSuccessPurchaseCustomProduct(DravoltProduct product)
     {
@@ -106,6 +98,12 @@ public sealed class IapController : ABaseIapController
                 break;
         }
     }
+
+    // The products whose purchase grants currencies or unlimited lives (the no-ads ones grant that besides).
+    private static bool HasContents(string productId) => productId is
+        "lives_small_pack" or "lives_medium_pack" or "lives_big_pack" or "lives_big_pack_offer"
+        or "cristal_small_pack" or "cristal_medium_pack" or "cristal_big_pack" or "cristal_big_pack_offer"
+        or "starter_kit" or "champion_kit" or "special_offer" or "unlim_today";
 
     private static DravoltBuilderProduct Entry(string id, string suffix, DravoltProductType type, float price, DravoltProductFuncType function = DravoltProductFuncType.None)
     {
