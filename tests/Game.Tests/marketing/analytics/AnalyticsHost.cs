@@ -35,7 +35,10 @@ internal sealed class AnalyticsHost : IDisposable
     }
 
     /// <summary>A hub of recording sinks under the given bits, with the game's default parameters; not started.</summary>
-    public RecordingSink[] HubOf(params AnalyticPlatforms[] bits)
+    public RecordingSink[] HubOf(params AnalyticPlatforms[] bits) => RecordingHub(bits);
+
+    /// <inheritdoc cref="HubOf"/>
+    public static RecordingSink[] RecordingHub(params AnalyticPlatforms[] bits)
     {
         AnalyticsManager.PreInitialize(AnalyticPlatforms.None, AnalyticPlatforms.Firebase);
         var journal = new List<string>();
