@@ -3,9 +3,12 @@ using Dravolt.RemoteConfig;
 using Dravolt.Wrappers.Android;
 using Dravolt.Wrappers.StatusBar;
 using Engine;
+using Platform.Analytics;
+using Platform.Attribution;
 using Platform.Backend;
 using Platform.Device;
 using Platform.RemoteConfig;
+using Platform.Social;
 using Platform.Store;
 
 namespace Platform.Desktop;
@@ -36,7 +39,9 @@ public sealed class DesktopPlatform : IDisposable
     public GameHost Host { get; }
 
     /// <summary>
-    /// Installs on <paramref name="host"/>: the backend suite (crash log in the persistent data folder), the remote
+    /// Installs on <paramref name="host"/>: the backend suite (crash log in the persistent data folder), the
+    /// attribution service and the social network's app events (their calls and the backend's analytics written to
+    /// one analytics log in that folder), the remote
     /// configuration over <see cref="RemoteConfigSettings"/> (cached in that folder), the network reachability, the
     /// screen of the host's display with <see cref="DesktopScreenSettings"/>, the status bar, the locale, the
     /// telephony's country, the executable's package info, the Android bridge and the store (in development builds
@@ -51,7 +56,12 @@ public sealed class DesktopPlatform : IDisposable
             Live.Add(platform);
         }
 
-        PlatformServices.Install<IBackendSuite>(host, new DesktopBackendSuite(host.Options.PersistentDataPath, host.Time.WallClock));
+        var analyticsLog = platform.Own(new DesktopAnalyticsLog(host.Options.PersistentDataPath, host.Time.WallClock));
+        PlatformServices.Install<IBackendSuite>(
+            host,
+            new DesktopBackendSuite(host.Options.PersistentDataPath, host.Time.WallClock, analyticsLog: analyticsLog));
+        PlatformServices.Install<IAttributionService>(host, new DesktopAttributionService(analyticsLog));
+        PlatformServices.Install<ISocialAppEvents>(host, new DesktopSocialAppEvents(analyticsLog));
         PlatformServices.Install<IRemoteConfigService>(host, () => CreateRemoteConfig(host));
         PlatformServices.Install<INetworkReachability>(host, () => platform.Own(new DesktopNetworkReachability()));
         PlatformServices.Install<IScreenMetrics>(host, () => platform.Own(DesktopScreenMetrics.ForCurrentHost()));
@@ -69,7 +79,8 @@ public sealed class DesktopPlatform : IDisposable
         return platform;
     }
 
-    /// <summary>Disposes the services this installation made (the reachability's and the screen's subscriptions).</summary>
+    /// <summary>Disposes the services this installation made (the analytics log's writer, the reachability's and the
+    /// screen's subscriptions).</summary>
     public void Dispose()
     {
         lock (LiveGate)

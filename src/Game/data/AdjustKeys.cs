@@ -11,4 +11,7 @@ public sealed class AdjustKeys
     public string IosKey { get; set; } = "";
 
     public string HuaweiKey { get; set; } = "";
+
+    /// <summary>The service's domains in the order they are tried: a regional one, then the global one.</summary>
+    public List<string> Domains { get; set; } = [];
 }

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Engine;
 using Engine.Logging;
+using Platform.Analytics;
 
 namespace Platform.Backend;
 
@@ -11,7 +12,8 @@ namespace Platform.Backend;
 /// The backend suite on the desktop. Its dependency check answers <see cref="DependencyStatus.Available"/> from a
 /// worker thread; analytics switches and user properties are kept and logged; non-fatal exceptions and the crash
 /// user id go as JSON lines to "crash.log" in the data folder (or only to the log without one); traces are timed
-/// and logged when they stop.
+/// and logged when they stop. Analytics events, the user id and a data reset go as lines of the sink "backend" to the
+/// analytics log, events only while collection is on; the messaging service has no token.
 /// </summary>
 public sealed class DesktopBackendSuite : IBackendSuite
 {
@@ -23,13 +25,17 @@ public sealed class DesktopBackendSuite : IBackendSuite
     private readonly Dictionary<string, string?> _userProperties = new(StringComparer.Ordinal);
     private readonly IWallClock _wallClock;
     private readonly Func<double> _seconds;
+    private readonly DesktopAnalyticsLog? _analyticsLog;
     private string _crashUserId = string.Empty;
+    private string _userId = string.Empty;
 
     /// <param name="dataFolder">Where "crash.log" is written; null keeps crash lines in the log only.</param>
     /// <param name="wallClock">Stamps the crash lines.</param>
     /// <param name="clock">Times the traces; a stopwatch when none is given.</param>
-    public DesktopBackendSuite(string? dataFolder, IWallClock? wallClock = null, IClock? clock = null)
+    /// <param name="analyticsLog">Where analytics calls are written; none keeps them in the debug log.</param>
+    public DesktopBackendSuite(string? dataFolder, IWallClock? wallClock = null, IClock? clock = null, DesktopAnalyticsLog? analyticsLog = null)
     {
+        _analyticsLog = analyticsLog;
         CrashLogPath = dataFolder is null ? null : Path.Combine(dataFolder, CrashLogFileName);
         _wallClock = wallClock ?? new SystemWallClock();
         if (clock is null)
@@ -62,6 +68,26 @@ public sealed class DesktopBackendSuite : IBackendSuite
             lock (_gate)
             {
                 return new Dictionary<string, string?>(_userProperties, StringComparer.Ordinal);
+            }
+        }
+    }
+
+    /// <summary>Raised by no desktop service: the desktop has no push messaging.</summary>
+    public event Action<string>? MessagingTokenReceived
+    {
+        add { }
+        remove { }
+    }
+
+    public bool IsTokenRegistrationOnInitEnabled { get; private set; }
+
+    public string UserId
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _userId;
             }
         }
     }
@@ -101,6 +127,68 @@ public sealed class DesktopBackendSuite : IBackendSuite
 
         Log.Debug($"{Source} user property {name} = {value ?? "(none)"}");
     }
+
+    public void LogEvent(string name, IReadOnlyList<BackendParameter> parameters)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(parameters);
+        if (!IsAnalyticsCollectionEnabled)
+        {
+            return;
+        }
+
+        WriteAnalyticsLine("event", writer =>
+        {
+            writer.WriteString("event", name);
+            writer.WriteStartObject("parameters");
+            foreach (var parameter in parameters)
+            {
+                switch (parameter.Kind)
+                {
+                    case BackendParameterKind.Integer:
+                        writer.WriteNumber(parameter.Name, parameter.Integer);
+                        break;
+                    case BackendParameterKind.Floating when double.IsFinite(parameter.Floating):
+                        writer.WriteNumber(parameter.Name, parameter.Floating);
+                        break;
+                    case BackendParameterKind.Floating:
+                        writer.WriteString(parameter.Name, parameter.Floating.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    default:
+                        writer.WriteString(parameter.Name, parameter.Text);
+                        break;
+                }
+            }
+
+            writer.WriteEndObject();
+        });
+    }
+
+    public void SetUserId(string userId)
+    {
+        ArgumentNullException.ThrowIfNull(userId);
+        lock (_gate)
+        {
+            _userId = userId;
+        }
+
+        WriteAnalyticsLine("user_id", writer => writer.WriteString("user_id", userId));
+    }
+
+    public void ResetAnalyticsData()
+    {
+        lock (_gate)
+        {
+            _userId = string.Empty;
+            _userProperties.Clear();
+        }
+
+        WriteAnalyticsLine("reset", static _ => { });
+    }
+
+    public void SetTokenRegistrationOnInitEnabled(bool enabled) => IsTokenRegistrationOnInitEnabled = enabled;
+
+    public Task<string> GetMessagingTokenAsync() => Task.FromResult(string.Empty);
 
     public void RecordException(Exception exception)
     {
@@ -147,6 +235,17 @@ public sealed class DesktopBackendSuite : IBackendSuite
     {
         ArgumentNullException.ThrowIfNull(name);
         return new DesktopTrace(this, name);
+    }
+
+    private void WriteAnalyticsLine(string kind, Action<Utf8JsonWriter> body)
+    {
+        if (_analyticsLog is null)
+        {
+            Log.Debug($"{Source} analytics {kind}");
+            return;
+        }
+
+        _analyticsLog.Write("backend", kind, body);
     }
 
     private void WriteCrashLine(Action<Utf8JsonWriter> body)

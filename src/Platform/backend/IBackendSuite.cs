@@ -25,8 +25,8 @@ public enum BackendLogLevel
 }
 
 /// <summary>
-/// The mobile backend suite as the game uses it: the dependency check, analytics collection and user properties,
-/// crash reporting of non-fatal exceptions, and performance traces.
+/// The mobile backend suite as the game uses it: the dependency check, analytics collection, events, the user id and
+/// user properties, crash reporting of non-fatal exceptions, performance traces and the messaging token.
 /// </summary>
 public interface IBackendSuite
 {
@@ -38,6 +38,24 @@ public interface IBackendSuite
     void SetAnalyticsCollectionEnabled(bool enabled);
 
     void SetUserProperty(string name, string? value);
+
+    /// <summary>One analytics event; an empty list logs the event by name alone.</summary>
+    void LogEvent(string name, IReadOnlyList<BackendParameter> parameters);
+
+    /// <summary>The user id that analytics events carry.</summary>
+    void SetUserId(string userId);
+
+    /// <summary>Erases the analytics data collected for this installation.</summary>
+    void ResetAnalyticsData();
+
+    /// <summary>Whether the messaging service registers for a token when it starts.</summary>
+    void SetTokenRegistrationOnInitEnabled(bool enabled);
+
+    /// <summary>The messaging service's registration token; empty when it has none. May complete on any thread.</summary>
+    Task<string> GetMessagingTokenAsync();
+
+    /// <summary>Raised with every registration token the messaging service receives; any thread.</summary>
+    event Action<string>? MessagingTokenReceived;
 
     /// <summary>Records a non-fatal exception; any thread.</summary>
     void RecordException(Exception exception);

@@ -84,6 +84,37 @@ internal sealed class ScriptedBackendSuite : IBackendSuite
 
     public void SetUserProperty(string name, string? value) => UserProperties.Add((name, value));
 
+    /// <summary>Every analytics event logged, with its parameters.</summary>
+    public List<(string Name, BackendParameter[] Parameters)> Events { get; } = [];
+
+    public string? UserId { get; private set; }
+
+    public int AnalyticsResets { get; private set; }
+
+    public bool TokenRegistrationOnInit { get; private set; }
+
+    /// <summary>What the messaging token request answers.</summary>
+    public Task<string> MessagingToken { get; set; } = Task.FromResult(string.Empty);
+
+    public event Action<string>? MessagingTokenReceived;
+
+    public void LogEvent(string name, IReadOnlyList<BackendParameter> parameters) => Events.Add((name, [.. parameters]));
+
+    public void SetUserId(string userId) => UserId = userId;
+
+    public void ResetAnalyticsData()
+    {
+        AnalyticsResets++;
+        Calls.Add("reset analytics");
+    }
+
+    public void SetTokenRegistrationOnInitEnabled(bool enabled) => TokenRegistrationOnInit = enabled;
+
+    public Task<string> GetMessagingTokenAsync() => MessagingToken;
+
+    /// <summary>Plays the messaging service receiving a token.</summary>
+    public void ReceiveMessagingToken(string token) => MessagingTokenReceived?.Invoke(token);
+
     public void RecordException(Exception exception) => Exceptions.Add(exception);
 
     public void SetCrashUserId(string userId) => CrashUserId = userId;
