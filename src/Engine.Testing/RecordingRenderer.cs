@@ -35,6 +35,69 @@ public sealed record DrawMeshCommand(Texture2D? Texture, UiVertex[] Vertices, in
             return Rect.FromMinMax(min.X, min.Y, max.X, max.Y);
         }
     }
+
+    /// <summary>
+    /// The bounds of each connected piece of the mesh (triangles that share vertices), in the order of their first
+    /// vertex: a merged draw shows the meshes it was made of this way.
+    /// </summary>
+    public Rect[] Pieces
+    {
+        get
+        {
+            var parent = new int[Vertices.Length];
+            for (var i = 0; i < parent.Length; i++)
+            {
+                parent[i] = i;
+            }
+
+            int Root(int i)
+            {
+                while (parent[i] != i)
+                {
+                    i = parent[i] = parent[parent[i]];
+                }
+
+                return i;
+            }
+
+            for (var t = 0; t + 2 < Indices.Length; t += 3)
+            {
+                var a = Root(Indices[t]);
+                parent[Root(Indices[t + 1])] = a;
+                parent[Root(Indices[t + 2])] = a;
+            }
+
+            var used = new bool[Vertices.Length];
+            foreach (var index in Indices)
+            {
+                used[index] = true;
+            }
+
+            var order = new List<int>();
+            var pieces = new Dictionary<int, (Vector2 Min, Vector2 Max)>();
+            for (var i = 0; i < Vertices.Length; i++)
+            {
+                if (!used[i])
+                {
+                    continue;
+                }
+
+                var root = Root(i);
+                var p = Vertices[i].Position;
+                if (pieces.TryGetValue(root, out var box))
+                {
+                    pieces[root] = (Vector2.Min(box.Min, p), Vector2.Max(box.Max, p));
+                }
+                else
+                {
+                    order.Add(root);
+                    pieces[root] = (p, p);
+                }
+            }
+
+            return [.. order.Select(r => Rect.FromMinMax(pieces[r].Min.X, pieces[r].Min.Y, pieces[r].Max.X, pieces[r].Max.Y))];
+        }
+    }
 }
 
 public sealed record PushClipCommand(Rect Rect, Rect Effective) : DrawCommand;
