@@ -5,7 +5,8 @@ using Engine.Rendering;
 using RenderCheck;
 
 // Draws the render scene in a real window and reports what the smoke test checks:
-//   RenderCheck DIR   writes DIR/first.png and DIR/changed.png and prints "key=value" lines:
+//   RenderCheck DIR   writes DIR/first.png, DIR/batched.png (the same frame through a DrawBatcher) and
+//                     DIR/changed.png and prints "key=value" lines:
 //                     textures-* (GPU copies held at each step) and allocated (bytes over steady frames).
 // Exit 0 when it ran, 1 when a step failed, 2 on bad arguments, 3 without a display.
 Log.AddSink(new ConsoleLogSink(TextWriter.Null, Console.Error) { MinimumLevel = LogLevel.Warning });
@@ -26,9 +27,12 @@ var folder = args[0];
 using var backend = new RaylibBackend(RenderScene.Window);
 var scene = new RenderScene();
 var ok = true;
+var batcher = new DrawBatcher(backend.Renderer);
 
 Frames(2, Path.Combine(folder, "first.png"));
 Report("textures-first", backend.RaylibRenderer.GpuTextureCount);
+Frames(2, Path.Combine(folder, "batched.png"), batcher);
+Report("batched-draws", batcher.DrawCount);
 
 scene.ChangeTextures();
 Frames(2, Path.Combine(folder, "changed.png"));
@@ -54,12 +58,12 @@ Report("allocated", GC.GetAllocatedBytesForCurrentThread() - before);
 
 return ok ? 0 : 1;
 
-void Frames(int count, string? screenshot = null)
+void Frames(int count, string? screenshot = null, IRenderer? through = null)
 {
     for (var i = 0; i < count; i++)
     {
         backend.PollEvents();
-        var renderer = backend.Renderer;
+        var renderer = through ?? backend.Renderer;
         renderer.BeginFrame(RenderScene.Background);
         scene.Draw(renderer);
         renderer.EndFrame();

@@ -7,8 +7,8 @@ namespace Engine.Rendering;
 /// into one draw (vertices concatenated, indices re-based); a mesh may also join a batch a few draws back when it
 /// overlaps none of the draws in between, so the picture stays what the draw order gives. Clips are not passed on:
 /// each mesh is cut to the clip in force in its vertices (an axis-aligned quad by its rect, other triangles by
-/// Sutherland–Hodgman, with texture coordinates and colours interpolated), so a masked list draws in the same batch
-/// as its surroundings. Only <see cref="DrawText"/>, which the backend draws by itself, is clipped by the renderer.
+/// Sutherland–Hodgman, with texture coordinates and colours interpolated) on the renderer's pixel grid, so a masked
+/// list draws in the same batch as its surroundings and covers the pixels a scissor would. Only <see cref="DrawText"/>, which the backend draws by itself, is clipped by the renderer.
 /// </summary>
 /// <remarks>
 /// <see cref="Begin"/> sets the renderer that receives the draws and <see cref="Flush"/> draws what is pending; used
@@ -117,8 +117,27 @@ public sealed class DrawBatcher : IRenderer
             rect = new Rect(rect.X, rect.Y, 0, 0);
         }
 
+        rect = SnapToPixels(rect, Target.PixelsPerUnit);
         _clips[_clipDepth] = HasClip ? Clip.Intersect(rect) : rect;
         _clipDepth++;
+    }
+
+    /// <summary>
+    /// The rect with its edges moved to the nearest pixel boundary, where a renderer's scissor would put them, so that a
+    /// mesh cut to it covers the same pixels (also under multisampling).
+    /// </summary>
+    public static Rect SnapToPixels(Rect rect, float pixelsPerUnit)
+    {
+        if (!(pixelsPerUnit > 0f) || !float.IsFinite(pixelsPerUnit) || rect.IsEmpty)
+        {
+            return rect;
+        }
+
+        return Rect.FromMinMax(
+            MathF.Round(rect.XMin * pixelsPerUnit) / pixelsPerUnit,
+            MathF.Round(rect.YMin * pixelsPerUnit) / pixelsPerUnit,
+            MathF.Round(rect.XMax * pixelsPerUnit) / pixelsPerUnit,
+            MathF.Round(rect.YMax * pixelsPerUnit) / pixelsPerUnit);
     }
 
     public void PopClip()

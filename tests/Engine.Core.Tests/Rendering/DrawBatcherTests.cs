@@ -14,6 +14,8 @@ public sealed class DrawBatcherTests
 
     public DrawBatcherTests()
     {
+        // A fine pixel grid, so that the clips below stay where they are given.
+        _target.PixelsPerUnit = 10f;
         _batcher = new DrawBatcher(_target);
         _batcher.BeginFrame(Color.Black);
     }
@@ -167,6 +169,18 @@ public sealed class DrawBatcherTests
 
         Assert.True(_target.Commands.Count == 0, what);
         Assert.Equal(2, _batcher.MeshCount);
+    }
+
+    [Fact]
+    public void A_clip_is_moved_to_the_pixel_grid_as_a_scissor_would_be()
+    {
+        _target.PixelsPerUnit = 0.5f;
+        _batcher.PushClip(new Rect(3.2f, 0, 96.8f, 103));
+        _batcher.DrawMesh(null, Quad(new Rect(0, 0, 200, 200)), QuadIndices);
+        _batcher.PopClip();
+        _batcher.EndFrame();
+
+        Assert.Equal(new Rect(4, 0, 96, 104), Assert.Single(_target.Meshes).Bounds);
     }
 
     [Fact]

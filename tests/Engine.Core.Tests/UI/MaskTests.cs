@@ -135,7 +135,7 @@ public sealed class MaskTests : UiTest
 
         Host.RunFrame();
 
-        // The child covers the mask's bounds, so what is left of it is exactly them.
-        AssertRect(new Rect(500 - 70.71f, 500 - 70.71f, 141.42f, 141.42f), Renderer.Meshes.Single().Bounds, 0.01f);
+        // The child covers the mask's bounds (500 ± 70.71), so what is left of it is them on the pixel grid (2 units a pixel).
+        AssertRect(new Rect(430, 430, 140, 140), Renderer.Meshes.Single().Bounds, 0.01f);
     }
 }
