@@ -1,43 +1,44 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
 
 /// <summary>
 /// Sits between the UI walk and a renderer and hands it fewer, larger meshes. Meshes with the same texture are merged
 /// into one draw (vertices concatenated, indices re-based); a mesh may also join a batch a few draws back when it
-/// overlaps none of the draws in between, so the picture stays what the draw order gives. Clips are not passed on:
-/// each mesh is cut to the clip in force in its vertices (an axis-aligned quad by its rect, other triangles by
-/// Sutherland–Hodgman, with texture coordinates and colours interpolated) on the renderer's pixel grid, so a masked
-/// list draws in the same batch as its surroundings and covers the pixels a scissor would. Only <see cref="DrawText"/>, which the backend draws by itself, is clipped by the renderer.
+/// overlaps none of the draws in between, so the picture stays what the draw order gives. An untextured mesh joins a
+/// batch whose texture has a <see cref="Texture2D.WhiteTexelUv"/> (its uv moved there), and an untextured batch takes
+/// on such a texture when a mesh of it joins. Clips are not passed on: each mesh is cut to the clip in force in its
+/// vertices (an axis-aligned quad by its rect, other triangles by Sutherland–Hodgman, with texture coordinates and
+/// colours interpolated) on the renderer's pixel grid, so a masked list draws in the same batch as its surroundings
+/// and covers the pixels a scissor would. Only <see cref="DrawText"/>, which the backend draws by itself, is clipped
+/// by the renderer.
 /// </summary>
 /// <remarks>
 /// <see cref="Begin"/> sets the renderer that receives the draws and <see cref="Flush"/> draws what is pending; used
-/// as a renderer of its own, <see cref="BeginFrame"/> and <see cref="EndFrame"/> do both. Buffers grow once and are
-/// reused, so a steady frame allocates nothing.
+/// as a renderer of its own, <see cref="BeginFrame"/> and <see cref="EndFrame"/> do both. A renderer that implements
+/// <see cref="IBatchRenderer"/> gets each batch with its slot (its place in the frame's order) and a version that
+/// stays the same while the slot's vertices and indices do, so it can draw an unchanged batch from what it kept.
+/// Buffers grow once and are reused, so a steady frame allocates nothing.
 /// </remarks>
-public sealed class DrawBatcher : IRenderer
+public sealed partial class DrawBatcher : IRenderer
 {
     /// <summary>How many batches back a mesh may join one with its texture.</summary>
     public const int Lookback = 8;
 
-    private const float AffineTolerance = 1e-5f;
+    /// <summary>The most vertices one batch holds (its indices fit 16 bits).</summary>
+    public const int MaxBatchVertices = ushort.MaxValue + 1;
 
     private static readonly int[] QuadIndices = [0, 1, 2, 0, 2, 3];
+    private static long s_lastVersion;
 
     private readonly Batch[] _batches = new Batch[Lookback];
+    private readonly List<Slot> _slots = [];
     private Rect[] _clips = new Rect[16];
     private int _clipDepth;
     private int _batchCount;
+    private int _slotCount;
     private IRenderer? _target;
-
-    // The mesh being added, already clipped.
-    private UiVertex[] _itemVertices = new UiVertex[256];
-    private int[] _itemIndices = new int[384];
-    private int _itemVertexCount;
-    private int _itemIndexCount;
-    private int[] _remap = new int[256];
-    private UiVertex[] _polygon = new UiVertex[16];
-    private UiVertex[] _polygonScratch = new UiVertex[16];
 
     public DrawBatcher()
     {
@@ -61,6 +62,9 @@ public sealed class DrawBatcher : IRenderer
     /// <summary>Meshes received since <see cref="Begin"/>, drawn or clipped away.</summary>
     public int MeshCount { get; private set; }
 
+    /// <summary>Batches since <see cref="Begin"/> whose vertices or indices differ from their slot's in the frame before.</summary>
+    public int ChangedCount { get; private set; }
+
     public Vector2 CanvasSize => Target.CanvasSize;
 
     public float PixelsPerUnit => Target.PixelsPerUnit;
@@ -78,8 +82,10 @@ public sealed class DrawBatcher : IRenderer
         _target = target;
         _clipDepth = 0;
         _batchCount = 0;
+        _slotCount = 0;
         DrawCount = 0;
         MeshCount = 0;
+        ChangedCount = 0;
     }
 
     /// <summary>Draws every pending batch to the renderer, in order.</summary>
@@ -207,22 +213,60 @@ public sealed class DrawBatcher : IRenderer
         }
 
         MeshCount++;
-        if (indices.Length == 0 || !ClipItem(vertices, indices, out var bounds))
+        if (indices.Length == 0 || texture is { IsDestroyed: true })
         {
             return;
         }
 
-        Add(texture, bounds);
+        var bounds = BoundsOf(vertices);
+        if (HasClip)
+        {
+            var clip = Clip;
+            if (clip.IsEmpty || bounds.XMin >= clip.XMax || bounds.XMax <= clip.XMin || bounds.YMin >= clip.YMax || bounds.YMax <= clip.YMin)
+            {
+                return;
+            }
+
+            if (bounds.XMin < clip.XMin || bounds.XMax > clip.XMax || bounds.YMin < clip.YMin || bounds.YMax > clip.YMax)
+            {
+                _itemVertexCount = 0;
+                _itemIndexCount = 0;
+                if (!TryClipQuad(vertices, indices, clip))
+                {
+                    ClipTriangles(vertices, indices, clip);
+                }
+
+                if (_itemIndexCount == 0)
+                {
+                    return;
+                }
+
+                vertices = _itemVertices.AsSpan(0, _itemVertexCount);
+                indices = _itemIndices.AsSpan(0, _itemIndexCount);
+                bounds = BoundsOf(vertices);
+            }
+        }
+
+        if (vertices.Length > MaxBatchVertices)
+        {
+            // Too large for a batch of its own: drawn as it is, in its place.
+            Flush();
+            Target.DrawMesh(texture, vertices, indices);
+            DrawCount++;
+            return;
+        }
+
+        Add(texture, vertices, indices, bounds);
     }
 
-    /// <summary>Puts the clipped mesh into the latest batch with its texture that no draw since overlaps, or a new one.</summary>
-    private void Add(Texture2D? texture, Rect bounds)
+    /// <summary>Puts the mesh into the latest batch it can share that no draw since overlaps, or a new one.</summary>
+    private void Add(Texture2D? texture, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, Rect bounds)
     {
         Batch? batch = null;
         for (var k = _batchCount - 1; k >= 0; k--)
         {
             var candidate = _batches[k];
-            if (ReferenceEquals(candidate.Texture, texture))
+            if (candidate.VertexCount + vertices.Length <= MaxBatchVertices && CanShare(candidate.Texture, texture))
             {
                 batch = candidate;
                 break;
@@ -249,9 +293,27 @@ public sealed class DrawBatcher : IRenderer
             batch = _batches[_batchCount++];
             batch.Start(texture);
         }
+        else if (batch.Texture is null && texture is not null)
+        {
+            // The untextured meshes so far draw from the texture's white texel from now on.
+            batch.TakeTexture(texture);
+        }
 
-        batch.Append(_itemVertices.AsSpan(0, _itemVertexCount), _itemIndices.AsSpan(0, _itemIndexCount), bounds);
+        if (texture is null && batch.Texture?.WhiteTexelUv is { } white)
+        {
+            batch.Append(vertices, indices, bounds, white);
+        }
+        else
+        {
+            batch.Append(vertices, indices, bounds);
+        }
     }
+
+    /// <summary>Whether a mesh with <paramref name="texture"/> can draw in a batch of <paramref name="batch"/>.</summary>
+    private static bool CanShare(Texture2D? batch, Texture2D? texture) =>
+        ReferenceEquals(batch, texture) ||
+        (texture is null && batch!.WhiteTexelUv is not null) ||
+        (batch is null && texture!.WhiteTexelUv is not null);
 
     private void Submit(Batch batch)
     {
@@ -260,303 +322,50 @@ public sealed class DrawBatcher : IRenderer
             return;
         }
 
-        Target.DrawMesh(batch.Texture, batch.Vertices.AsSpan(0, batch.VertexCount), batch.Indices.AsSpan(0, batch.IndexCount));
+        var vertices = batch.Vertices.AsSpan(0, batch.VertexCount);
+        var indices = batch.Indices.AsSpan(0, batch.IndexCount);
+        if (Target is IBatchRenderer retaining)
+        {
+            var version = Retain(batch);
+            retaining.DrawBatch(new MeshBatch(_slotCount - 1, version, batch.MeshCount, batch.Texture, vertices, indices));
+        }
+        else
+        {
+            Target.DrawMesh(batch.Texture, vertices, indices);
+        }
+
         DrawCount++;
         batch.Start(null);
     }
 
-    /// <summary>Writes the mesh cut to the clip into the item buffers; false when nothing of it is left.</summary>
-    private bool ClipItem(ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, out Rect bounds)
-    {
-        _itemVertexCount = 0;
-        _itemIndexCount = 0;
-        var meshBounds = BoundsOf(vertices);
-        if (HasClip)
-        {
-            var clip = Clip;
-            if (clip.IsEmpty || meshBounds.XMin >= clip.XMax || meshBounds.XMax <= clip.XMin ||
-                meshBounds.YMin >= clip.YMax || meshBounds.YMax <= clip.YMin)
-            {
-                bounds = default;
-                return false;
-            }
-
-            var inside = meshBounds.XMin >= clip.XMin && meshBounds.XMax <= clip.XMax &&
-                         meshBounds.YMin >= clip.YMin && meshBounds.YMax <= clip.YMax;
-            if (!inside)
-            {
-                if (!TryClipQuad(vertices, indices, clip))
-                {
-                    ClipTriangles(vertices, indices, clip);
-                }
-
-                bounds = BoundsOf(_itemVertices.AsSpan(0, _itemVertexCount));
-                return _itemIndexCount > 0;
-            }
-        }
-
-        EnsureItem(vertices.Length, indices.Length);
-        vertices.CopyTo(_itemVertices);
-        indices.CopyTo(_itemIndices);
-        _itemVertexCount = vertices.Length;
-        _itemIndexCount = indices.Length;
-        bounds = meshBounds;
-        return true;
-    }
-
     /// <summary>
-    /// An axis-aligned rectangle of four vertices in two triangles that share a diagonal, with texture coordinates and
-    /// colours affine over it (as a quad drawn from corners is), is cut to a smaller rectangle of four vertices.
+    /// Gives the batch the next slot and returns the version of its contents: the slot's version of the frame before
+    /// when the vertices and indices are the same, a new one when not. The batch's buffers and the slot's are swapped
+    /// on a change, so nothing is copied.
     /// </summary>
-    private bool TryClipQuad(ReadOnlySpan<UiVertex> v, ReadOnlySpan<int> indices, Rect clip)
+    private long Retain(Batch batch)
     {
-        if (v.Length != 4 || indices.Length != 6)
+        if (_slotCount == _slots.Count)
         {
-            return false;
+            _slots.Add(new Slot());
         }
 
-        float x0 = v[0].Position.X, y0 = v[0].Position.Y, x1 = x0, y1 = y0;
-        for (var i = 1; i < 4; i++)
+        var slot = _slots[_slotCount++];
+        var vertices = batch.Vertices.AsSpan(0, batch.VertexCount);
+        var indices = batch.Indices.AsSpan(0, batch.IndexCount);
+        if (slot.Version != 0 && slot.VertexCount == vertices.Length && slot.IndexCount == indices.Length &&
+            MemoryMarshal.AsBytes(vertices).SequenceEqual(MemoryMarshal.AsBytes(slot.Vertices.AsSpan(0, slot.VertexCount))) &&
+            indices.SequenceEqual(slot.Indices.AsSpan(0, slot.IndexCount)))
         {
-            var p = v[i].Position;
-            if (p.X != x0)
-            {
-                x1 = p.X;
-            }
-
-            if (p.Y != y0)
-            {
-                y1 = p.Y;
-            }
+            return slot.Version;
         }
 
-        // Corners by (x is x1, y is y1): 0 = (x0, y0), 1 = (x1, y0), 2 = (x1, y1), 3 = (x0, y1).
-        Span<int> corner = [-1, -1, -1, -1];
-        for (var i = 0; i < 4; i++)
-        {
-            var p = v[i].Position;
-            var onX1 = p.X == x1 && x1 != x0;
-            var onY1 = p.Y == y1 && y1 != y0;
-            if ((!onX1 && p.X != x0) || (!onY1 && p.Y != y0))
-            {
-                return false;
-            }
-
-            var c = onY1 ? (onX1 ? 2 : 3) : (onX1 ? 1 : 0);
-            if (corner[c] >= 0)
-            {
-                return false;
-            }
-
-            corner[c] = i;
-        }
-
-        // The vertex each triangle leaves out must be the opposite corner of the other's, or they would overlap.
-        var missing0 = MissingCorner(indices[..3], corner);
-        var missing1 = MissingCorner(indices[3..], corner);
-        if (missing0 < 0 || missing1 < 0 || (missing0 + 2) % 4 != missing1)
-        {
-            return false;
-        }
-
-        var a = v[corner[0]];
-        var b = v[corner[1]];
-        var c2 = v[corner[2]];
-        var d = v[corner[3]];
-        if (!IsAffine(a.Uv, b.Uv, c2.Uv, d.Uv) || !IsAffine(a.Color, b.Color, c2.Color, d.Color))
-        {
-            return false;
-        }
-
-        var cx0 = MathF.Max(MathF.Min(x0, x1), clip.XMin);
-        var cx1 = MathF.Min(MathF.Max(x0, x1), clip.XMax);
-        var cy0 = MathF.Max(MathF.Min(y0, y1), clip.YMin);
-        var cy1 = MathF.Min(MathF.Max(y0, y1), clip.YMax);
-        if (cx1 <= cx0 || cy1 <= cy0)
-        {
-            return true;
-        }
-
-        EnsureItem(4, 6);
-        _itemVertices[0] = QuadPoint(a, b, d, x0, x1, y0, y1, cx0, cy0);
-        _itemVertices[1] = QuadPoint(a, b, d, x0, x1, y0, y1, cx1, cy0);
-        _itemVertices[2] = QuadPoint(a, b, d, x0, x1, y0, y1, cx1, cy1);
-        _itemVertices[3] = QuadPoint(a, b, d, x0, x1, y0, y1, cx0, cy1);
-        QuadIndices.CopyTo(_itemIndices, 0);
-        _itemVertexCount = 4;
-        _itemIndexCount = 6;
-        return true;
-    }
-
-    private static int MissingCorner(ReadOnlySpan<int> triangle, ReadOnlySpan<int> corner)
-    {
-        var seen = 0;
-        for (var i = 0; i < 3; i++)
-        {
-            seen |= 1 << corner.IndexOf(triangle[i]);
-        }
-
-        return seen switch
-        {
-            0b1110 => 0,
-            0b1101 => 1,
-            0b1011 => 2,
-            0b0111 => 3,
-            _ => -1,
-        };
-    }
-
-    private static bool IsAffine(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
-    {
-        var e = a + c - b - d;
-        return MathF.Abs(e.X) <= AffineTolerance && MathF.Abs(e.Y) <= AffineTolerance;
-    }
-
-    private static bool IsAffine(Color a, Color b, Color c, Color d) =>
-        MathF.Abs(a.R + c.R - b.R - d.R) <= AffineTolerance && MathF.Abs(a.G + c.G - b.G - d.G) <= AffineTolerance &&
-        MathF.Abs(a.B + c.B - b.B - d.B) <= AffineTolerance && MathF.Abs(a.A + c.A - b.A - d.A) <= AffineTolerance;
-
-    /// <summary>The vertex at (x, y) of the affine quad with corners a = (x0, y0), b = (x1, y0), d = (x0, y1).</summary>
-    private static UiVertex QuadPoint(in UiVertex a, in UiVertex b, in UiVertex d, float x0, float x1, float y0, float y1, float x, float y)
-    {
-        var s = (x - x0) / (x1 - x0);
-        var t = (y - y0) / (y1 - y0);
-        var uv = a.Uv + ((b.Uv - a.Uv) * s) + ((d.Uv - a.Uv) * t);
-        var color = new Color(
-            a.Color.R + ((b.Color.R - a.Color.R) * s) + ((d.Color.R - a.Color.R) * t),
-            a.Color.G + ((b.Color.G - a.Color.G) * s) + ((d.Color.G - a.Color.G) * t),
-            a.Color.B + ((b.Color.B - a.Color.B) * s) + ((d.Color.B - a.Color.B) * t),
-            a.Color.A + ((b.Color.A - a.Color.A) * s) + ((d.Color.A - a.Color.A) * t));
-        return new UiVertex(new Vector2(x, y), uv, color);
-    }
-
-    /// <summary>Keeps the triangles inside the clip as they are and cuts the ones across its edges (Sutherland–Hodgman).</summary>
-    private void ClipTriangles(ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, Rect clip)
-    {
-        if (_remap.Length < vertices.Length)
-        {
-            _remap = new int[Math.Max(vertices.Length, _remap.Length * 2)];
-        }
-
-        var remap = _remap.AsSpan(0, vertices.Length);
-        remap.Fill(-1);
-        for (var t = 0; t < indices.Length; t += 3)
-        {
-            var ia = indices[t];
-            var ib = indices[t + 1];
-            var ic = indices[t + 2];
-            var outA = Outcode(vertices[ia].Position, clip);
-            var outB = Outcode(vertices[ib].Position, clip);
-            var outC = Outcode(vertices[ic].Position, clip);
-            if ((outA & outB & outC) != 0)
-            {
-                continue;
-            }
-
-            if ((outA | outB | outC) == 0)
-            {
-                EnsureItem(_itemVertexCount + 3, _itemIndexCount + 3);
-                _itemIndices[_itemIndexCount++] = Keep(vertices, remap, ia);
-                _itemIndices[_itemIndexCount++] = Keep(vertices, remap, ib);
-                _itemIndices[_itemIndexCount++] = Keep(vertices, remap, ic);
-                continue;
-            }
-
-            _polygon[0] = vertices[ia];
-            _polygon[1] = vertices[ib];
-            _polygon[2] = vertices[ic];
-            var count = 3;
-            count = ClipEdge(count, clip.XMin, axis: 0, keepAbove: true);
-            count = ClipEdge(count, clip.XMax, axis: 0, keepAbove: false);
-            count = ClipEdge(count, clip.YMin, axis: 1, keepAbove: true);
-            count = ClipEdge(count, clip.YMax, axis: 1, keepAbove: false);
-            if (count < 3)
-            {
-                continue;
-            }
-
-            EnsureItem(_itemVertexCount + count, _itemIndexCount + (3 * (count - 2)));
-            var first = _itemVertexCount;
-            _polygon.AsSpan(0, count).CopyTo(_itemVertices.AsSpan(first));
-            _itemVertexCount += count;
-            for (var i = 1; i < count - 1; i++)
-            {
-                _itemIndices[_itemIndexCount++] = first;
-                _itemIndices[_itemIndexCount++] = first + i;
-                _itemIndices[_itemIndexCount++] = first + i + 1;
-            }
-        }
-    }
-
-    private int Keep(ReadOnlySpan<UiVertex> vertices, Span<int> remap, int index)
-    {
-        if (remap[index] < 0)
-        {
-            remap[index] = _itemVertexCount;
-            _itemVertices[_itemVertexCount++] = vertices[index];
-        }
-
-        return remap[index];
-    }
-
-    private static int Outcode(Vector2 p, Rect clip) =>
-        (p.X < clip.XMin ? 1 : 0) | (p.X > clip.XMax ? 2 : 0) | (p.Y < clip.YMin ? 4 : 0) | (p.Y > clip.YMax ? 8 : 0);
-
-    /// <summary>Cuts the polygon by one edge line of the clip; returns its new vertex count.</summary>
-    private int ClipEdge(int count, float edge, int axis, bool keepAbove)
-    {
-        if (count == 0)
-        {
-            return 0;
-        }
-
-        var input = _polygon;
-        var output = _polygonScratch;
-        var written = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var current = input[i];
-            var next = input[(i + 1) % count];
-            var currentIn = IsIn(current.Position, edge, axis, keepAbove);
-            var nextIn = IsIn(next.Position, edge, axis, keepAbove);
-            if (currentIn)
-            {
-                output[written++] = current;
-            }
-
-            if (currentIn != nextIn)
-            {
-                output[written++] = Cross(current, next, edge, axis);
-            }
-        }
-
-        _polygon = output;
-        _polygonScratch = input;
-        return written;
-    }
-
-    private static bool IsIn(Vector2 p, float edge, int axis, bool keepAbove)
-    {
-        var value = axis == 0 ? p.X : p.Y;
-        return keepAbove ? value >= edge : value <= edge;
-    }
-
-    /// <summary>
-    /// Where an edge meets the clip line, position, texture coordinate and colour interpolated. The end points are
-    /// taken in a fixed order, so triangles that share the edge get the very same point and no seam opens.
-    /// </summary>
-    private static UiVertex Cross(in UiVertex p, in UiVertex q, float edge, int axis)
-    {
-        var swap = p.Position.X > q.Position.X || (p.Position.X == q.Position.X && p.Position.Y > q.Position.Y);
-        ref readonly var a = ref swap ? ref q : ref p;
-        ref readonly var b = ref swap ? ref p : ref q;
-        var from = axis == 0 ? a.Position.X : a.Position.Y;
-        var to = axis == 0 ? b.Position.X : b.Position.Y;
-        var t = (edge - from) / (to - from);
-        // On the line exactly, and the other coordinate kept between the end points despite rounding.
-        var position = Vector2.Clamp(Vector2.Lerp(a.Position, b.Position, t), Vector2.Min(a.Position, b.Position), Vector2.Max(a.Position, b.Position));
-        position = axis == 0 ? position with { X = edge } : position with { Y = edge };
-        return new UiVertex(position, Vector2.Lerp(a.Uv, b.Uv, t), Color.LerpUnclamped(a.Color, b.Color, t));
+        batch.SwapBuffers(slot);
+        slot.VertexCount = vertices.Length;
+        slot.IndexCount = indices.Length;
+        slot.Version = Interlocked.Increment(ref s_lastVersion);
+        ChangedCount++;
+        return slot.Version;
     }
 
     private static Rect BoundsOf(ReadOnlySpan<UiVertex> vertices)
@@ -577,17 +386,14 @@ public sealed class DrawBatcher : IRenderer
         return Rect.FromMinMax(min.X, min.Y, max.X, max.Y);
     }
 
-    private void EnsureItem(int vertices, int indices)
+    /// <summary>What one slot drew in the frame before: its vertices, indices and their version.</summary>
+    private sealed class Slot
     {
-        if (_itemVertices.Length < vertices)
-        {
-            Array.Resize(ref _itemVertices, Math.Max(vertices, _itemVertices.Length * 2));
-        }
-
-        if (_itemIndices.Length < indices)
-        {
-            Array.Resize(ref _itemIndices, Math.Max(indices, _itemIndices.Length * 2));
-        }
+        public UiVertex[] Vertices = new UiVertex[64];
+        public int[] Indices = new int[96];
+        public int VertexCount;
+        public int IndexCount;
+        public long Version;
     }
 
     /// <summary>The meshes merged into one draw: one texture, their vertices and re-based indices, their bounds.</summary>
@@ -603,6 +409,8 @@ public sealed class DrawBatcher : IRenderer
 
         public int IndexCount { get; private set; }
 
+        public int MeshCount { get; private set; }
+
         public Rect Bounds { get; private set; }
 
         public void Start(Texture2D? texture)
@@ -610,10 +418,33 @@ public sealed class DrawBatcher : IRenderer
             Texture = texture;
             VertexCount = 0;
             IndexCount = 0;
+            MeshCount = 0;
             Bounds = default;
         }
 
-        public void Append(ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, Rect bounds)
+        /// <summary>Draws the untextured vertices so far from the white texel of <paramref name="texture"/>.</summary>
+        public void TakeTexture(Texture2D texture)
+        {
+            var white = texture.WhiteTexelUv!.Value;
+            for (var i = 0; i < VertexCount; i++)
+            {
+                Vertices[i] = Vertices[i] with { Uv = white };
+            }
+
+            Texture = texture;
+        }
+
+        public void SwapBuffers(Slot slot)
+        {
+            var vertices = Vertices;
+            var indices = Indices;
+            Vertices = slot.Vertices;
+            Indices = slot.Indices;
+            slot.Vertices = vertices;
+            slot.Indices = indices;
+        }
+
+        public void Append(ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, Rect bounds, Vector2? uv = null)
         {
             if (Vertices.Length < VertexCount + vertices.Length)
             {
@@ -629,7 +460,16 @@ public sealed class DrawBatcher : IRenderer
                 Indices = grown;
             }
 
-            vertices.CopyTo(Vertices.AsSpan(VertexCount));
+            var target = Vertices.AsSpan(VertexCount, vertices.Length);
+            vertices.CopyTo(target);
+            if (uv is { } white)
+            {
+                for (var i = 0; i < target.Length; i++)
+                {
+                    target[i] = target[i] with { Uv = white };
+                }
+            }
+
             for (var i = 0; i < indices.Length; i++)
             {
                 Indices[IndexCount + i] = indices[i] + VertexCount;
@@ -644,6 +484,38 @@ public sealed class DrawBatcher : IRenderer
                     MathF.Max(Bounds.YMax, bounds.YMax));
             VertexCount += vertices.Length;
             IndexCount += indices.Length;
+            MeshCount++;
         }
     }
+}
+
+/// <summary>
+/// A renderer that keeps the geometry of batches between frames. Each batch comes with its slot, its place among
+/// the frame's batches, and the version of its contents: a slot drawn again with the version it kept has the very
+/// same vertices and indices, so the renderer may draw from what it kept without taking them again.
+/// </summary>
+public interface IBatchRenderer : IRenderer
+{
+    void DrawBatch(in MeshBatch batch);
+}
+
+/// <summary>
+/// One merged draw: <see cref="Slot"/> is its place among the frame's batches, <see cref="Version"/> names
+/// its vertices and indices (equal versions, equal contents), <see cref="MeshCount"/> how many meshes it holds.
+/// Vertices are in canvas units with straight-alpha colours, as <see cref="IRenderer.DrawMesh"/> takes them; there
+/// are at most <see cref="DrawBatcher.MaxBatchVertices"/>.
+/// </summary>
+public readonly ref struct MeshBatch(int slot, long version, int meshCount, Texture2D? texture, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices)
+{
+    public int Slot { get; } = slot;
+
+    public long Version { get; } = version;
+
+    public int MeshCount { get; } = meshCount;
+
+    public Texture2D? Texture { get; } = texture;
+
+    public ReadOnlySpan<UiVertex> Vertices { get; } = vertices;
+
+    public ReadOnlySpan<int> Indices { get; } = indices;
 }

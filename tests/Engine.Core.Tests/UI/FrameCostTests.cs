@@ -95,7 +95,7 @@ public sealed class FrameCostTests : UiTest
         BuildScreen();
         Renderer.CountOnly = true;
         Host.RunFrames(5);
-        var drawn = Renderer.MeshCount;
+        var drawn = Renderer.Stats.DrawCalls;
         var submitted = UiSystem.For(Host.Host).Batcher.MeshCount;
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -105,6 +105,6 @@ public sealed class FrameCostTests : UiTest
         Assert.Equal(0, allocated);
         Assert.True(submitted > 20, $"Only {submitted} meshes were drawn.");
         Assert.True(drawn < submitted, $"{submitted} meshes made {drawn} draws.");
-        Assert.Equal(drawn, Renderer.MeshCount);
+        Assert.Equal(drawn, Renderer.Stats.DrawCalls);
     }
 }

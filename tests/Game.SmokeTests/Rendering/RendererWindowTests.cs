@@ -120,6 +120,10 @@ public sealed class RendererWindowTests(RenderCheckRun run) : IClassFixture<Rend
 
         // The strip's 300 quads alternate two textures without overlapping: they merge into one draw per texture.
         Assert.InRange(run.Values["batched-draws"], 1, 12);
+
+        // The second batched frame drew every batch from the buffers the first one filled.
+        Assert.Equal(0, run.Values["batched-vertices-sent"]);
+        Assert.Equal(run.Values["batched-draws"], run.Values["batched-gpu-batches"]);
     }
 
     [SkippableFact]
