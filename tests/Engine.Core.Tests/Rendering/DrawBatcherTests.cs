@@ -56,6 +56,47 @@ public sealed class DrawBatcherTests
         Assert.Empty(_target.Commands.OfType<PushClipCommand>());
     }
 
+    /// <summary>
+    /// Each item: 'P' a page with a white texel, 'T' a texture without one, '-' untextured; all over one place. The
+    /// draws expected: texture name ("-" untextured) and piece count.
+    /// </summary>
+    public static TheoryData<string, string> WhiteTexelOrders => new()
+    {
+        // Shapes before and after page sprites draw in the page's batch.
+        { "P-P", "P3" },
+        { "-P-", "P3" },
+        { "--", "-2" },
+
+        // A texture without a white texel keeps untextured meshes apart.
+        { "T-T", "T1 -1 T1" },
+        { "-T", "-1 T1" },
+
+        // Two textures in turn over one place stay in order, shapes joining the page on either side.
+        { "P-T-P", "P2 T1 P2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WhiteTexelOrders))]
+    public void Untextured_meshes_draw_from_the_white_texel_of_a_page_they_join(string items, string expected)
+    {
+        var page = new Texture2D(64, 64, "P") { WhiteTexelUv = new Vector2(0.75f, 0.25f) };
+        var plain = new Texture2D(4, 4, "T");
+        foreach (var item in items)
+        {
+            var texture = item switch { 'P' => page, 'T' => plain, _ => null };
+            _batcher.DrawMesh(texture, Quad(new Rect(0, 0, 100, 100), Color.Red), QuadIndices);
+        }
+
+        _batcher.EndFrame();
+
+        Assert.Equal(expected, string.Join(' ', _target.Meshes.Select(m => $"{m.Texture?.Name ?? "-"}{m.Pieces.Length}")));
+
+        // In a page's batch every untextured quad samples the white texel only; the sprites keep their corners' uv.
+        var inPage = _target.Meshes.Where(m => m.Texture == page).ToArray();
+        var shapesInPage = inPage.Sum(m => m.Pieces.Length) - items.Count(c => c == 'P');
+        Assert.Equal(4 * shapesInPage, inPage.SelectMany(m => m.Vertices).Count(v => v.Uv == page.WhiteTexelUv));
+    }
+
     [Fact]
     public void A_merged_draw_holds_the_meshes_in_order_with_rebased_indices()
     {
