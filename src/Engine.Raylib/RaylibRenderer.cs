@@ -19,6 +19,12 @@ namespace Engine.Raylib;
 /// colour. Textures are uploaded on first draw and kept in step with their version; clips are scissor rectangles in
 /// framebuffer pixels. Face culling is off while a frame is drawn, so a mirrored mesh shows.
 /// </para>
+/// <para>
+/// Batches (<see cref="DrawBatch"/>) skip rlgl's batch: each slot keeps a vertex array with its own vertex and index
+/// buffers, in canvas units with premultiplied colours, drawn with rlgl's default shader and a canvas-to-clip
+/// matrix made at <see cref="BeginFrame"/>, so a window resize does not touch them. A slot is sent again only when
+/// its version changes. <see cref="Stats"/> counts what rlgl and these draws hand the driver.
+/// </para>
 /// </summary>
 public sealed class RaylibRenderer : IBatchRenderer
 {
@@ -45,6 +51,7 @@ public sealed class RaylibRenderer : IBatchRenderer
     private ushort[] _stagingIndices = new ushort[384];
     private Matrix4x4 _canvasMvp;
     private (uint Texture, bool Quads) _openDraw;
+    private bool _keptDrawing;
 
     internal RaylibRenderer(Vector2 canvasSize, Color letterbox)
     {
@@ -134,6 +141,7 @@ public sealed class RaylibRenderer : IBatchRenderer
             return;
         }
 
+        EndKeptDrawing();
         CountImmediate(_whiteTexture, quads: true, 4);
         var r = Viewport.CanvasToWindow(rect);
         Rl.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToPremultiplied(color));
@@ -146,7 +154,8 @@ public sealed class RaylibRenderer : IBatchRenderer
             return;
         }
 
-        CountImmediate(_font.Texture.Id, quads: true, 4 * text.Length);
+        EndKeptDrawing();
+        CountImmediate(_font.Texture.Id, quads: true, 4 * DrawnGlyphs(text));
         var topLeft = Viewport.CanvasToWindow(position);
         var windowSize = size * Viewport.Scale.Y;
         Rl.DrawTextEx(_font, text, topLeft, windowSize, Spacing(windowSize), ToPremultiplied(color));
@@ -206,6 +215,7 @@ public sealed class RaylibRenderer : IBatchRenderer
         }
 
         _counting.Meshes++;
+        EndKeptDrawing();
         CountImmediate(textureId, quads: false, indices.Length);
 
         var scale = Viewport.Scale;
@@ -259,6 +269,7 @@ public sealed class RaylibRenderer : IBatchRenderer
             throw new InvalidOperationException("EndFrame called without BeginFrame.");
         }
 
+        EndKeptDrawing();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableScissorTest();
@@ -341,29 +352,45 @@ public sealed class RaylibRenderer : IBatchRenderer
             _counting.VerticesSent += vertices.Length;
         }
 
-        // What rlgl gathered so far goes first, so the order holds.
-        if (_openDraw.Texture != 0)
+        if (!_keptDrawing)
         {
-            Rlgl.DrawRenderBatchActive();
-            _openDraw = default;
+            // What rlgl gathered so far goes first, so the order holds; then the shader and its uniforms are set
+            // once for the run of kept batches that follows (rlgl's own draws set theirs again).
+            if (_openDraw.Texture != 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                _openDraw = default;
+            }
+
+            var locs = Rlgl.GetShaderLocsDefault();
+            Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+            Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], _canvasMvp);
+            var white = Vector4.One;
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+            var unit = 0;
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+            _keptDrawing = true;
         }
 
         CountDrawCall(textureId);
-        var shader = Rlgl.GetShaderIdDefault();
-        var locs = Rlgl.GetShaderLocsDefault();
-        Rlgl.EnableShader(shader);
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], _canvasMvp);
-        var white = Vector4.One;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
-        var unit = 0;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId);
         Rlgl.EnableVertexArray(gpu.Vao);
         Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
+    }
+
+    /// <summary>Ends a run of kept batches before rlgl draws again: unbinds what they bound.</summary>
+    private void EndKeptDrawing()
+    {
+        if (!_keptDrawing)
+        {
+            return;
+        }
+
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        _keptDrawing = false;
     }
 
     /// <summary>Converts the batch for the GPU (window-independent canvas positions, premultiplied colours) and sends it.</summary>
@@ -482,6 +509,21 @@ public sealed class RaylibRenderer : IBatchRenderer
             CountDrawCall(textureId);
             _openDraw = (textureId, quads);
         }
+    }
+
+    /// <summary>The glyphs raylib draws a quad for: all but spaces, tabs and line breaks.</summary>
+    internal static int DrawnGlyphs(string text)
+    {
+        var count = 0;
+        foreach (var c in text)
+        {
+            if (c is not (' ' or '\t' or '\n'))
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     private void CountDrawCall(uint textureId)

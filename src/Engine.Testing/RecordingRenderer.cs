@@ -194,7 +194,7 @@ public partial class RecordingRenderer : IBatchRenderer
 
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
-        CountImmediate(FontTexture, quads: true, 4 * text.Length);
+        CountImmediate(FontTexture, quads: true, 4 * DrawnGlyphs(text));
         if (CountOnly)
         {
             RequireFrame();
@@ -312,6 +312,21 @@ public partial class RecordingRenderer : IBatchRenderer
             CountDrawCall(texture);
             _openDraw = (texture, quads);
         }
+    }
+
+    // The backend draws a quad for every glyph but spaces, tabs and line breaks.
+    private static int DrawnGlyphs(string text)
+    {
+        var count = 0;
+        foreach (var c in text)
+        {
+            if (c is not (' ' or '\t' or '\n'))
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     private void CountDrawCall(object texture)

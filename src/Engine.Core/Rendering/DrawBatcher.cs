@@ -33,7 +33,8 @@ public sealed partial class DrawBatcher : IRenderer
     private static long s_lastVersion;
 
     private readonly Batch[] _batches = new Batch[Lookback];
-    private readonly List<Slot> _slots = [];
+    private SlotStore _previous = new();
+    private SlotStore _current = new();
     private Rect[] _clips = new Rect[16];
     private int _clipDepth;
     private int _batchCount;
@@ -83,6 +84,8 @@ public sealed partial class DrawBatcher : IRenderer
         _clipDepth = 0;
         _batchCount = 0;
         _slotCount = 0;
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
         DrawCount = 0;
         MeshCount = 0;
         ChangedCount = 0;
@@ -340,32 +343,34 @@ public sealed partial class DrawBatcher : IRenderer
 
     /// <summary>
     /// Gives the batch the next slot and returns the version of its contents: the slot's version of the frame before
-    /// when the vertices and indices are the same, a new one when not. The batch's buffers and the slot's are swapped
-    /// on a change, so nothing is copied.
+    /// when the vertices and indices are the same, a new one when not. Each frame's contents are copied one after
+    /// another into one store, kept for the next frame to compare with; two stores take turns.
     /// </summary>
     private long Retain(Batch batch)
     {
-        if (_slotCount == _slots.Count)
-        {
-            _slots.Add(new Slot());
-        }
-
-        var slot = _slots[_slotCount++];
         var vertices = batch.Vertices.AsSpan(0, batch.VertexCount);
         var indices = batch.Indices.AsSpan(0, batch.IndexCount);
-        if (slot.Version != 0 && slot.VertexCount == vertices.Length && slot.IndexCount == indices.Length &&
-            MemoryMarshal.AsBytes(vertices).SequenceEqual(MemoryMarshal.AsBytes(slot.Vertices.AsSpan(0, slot.VertexCount))) &&
-            indices.SequenceEqual(slot.Indices.AsSpan(0, slot.IndexCount)))
+        var slot = _slotCount++;
+        long version = 0;
+        if (slot < _previous.SlotCount)
         {
-            return slot.Version;
+            var kept = _previous.Slots[slot];
+            if (kept.VertexCount == vertices.Length && kept.IndexCount == indices.Length &&
+                MemoryMarshal.AsBytes(vertices).SequenceEqual(MemoryMarshal.AsBytes(_previous.Vertices.AsSpan(kept.FirstVertex, kept.VertexCount))) &&
+                indices.SequenceEqual(_previous.Indices.AsSpan(kept.FirstIndex, kept.IndexCount)))
+            {
+                version = kept.Version;
+            }
         }
 
-        batch.SwapBuffers(slot);
-        slot.VertexCount = vertices.Length;
-        slot.IndexCount = indices.Length;
-        slot.Version = Interlocked.Increment(ref s_lastVersion);
-        ChangedCount++;
-        return slot.Version;
+        if (version == 0)
+        {
+            version = Interlocked.Increment(ref s_lastVersion);
+            ChangedCount++;
+        }
+
+        _current.Add(vertices, indices, version);
+        return version;
     }
 
     private static Rect BoundsOf(ReadOnlySpan<UiVertex> vertices)
@@ -386,14 +391,44 @@ public sealed partial class DrawBatcher : IRenderer
         return Rect.FromMinMax(min.X, min.Y, max.X, max.Y);
     }
 
-    /// <summary>What one slot drew in the frame before: its vertices, indices and their version.</summary>
-    private sealed class Slot
+    /// <summary>Where a slot's contents lie in a store, and their version.</summary>
+    private readonly record struct SlotRange(int FirstVertex, int VertexCount, int FirstIndex, int IndexCount, long Version);
+
+    /// <summary>The contents of one frame's slots, one after another; grows once to the most a frame has held.</summary>
+    private sealed class SlotStore
     {
-        public UiVertex[] Vertices = new UiVertex[64];
-        public int[] Indices = new int[96];
+        public UiVertex[] Vertices = new UiVertex[1024];
+        public int[] Indices = new int[1536];
+        public SlotRange[] Slots = new SlotRange[32];
         public int VertexCount;
         public int IndexCount;
-        public long Version;
+        public int SlotCount;
+
+        public void Clear() => VertexCount = IndexCount = SlotCount = 0;
+
+        public void Add(ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, long version)
+        {
+            if (Vertices.Length < VertexCount + vertices.Length)
+            {
+                Array.Resize(ref Vertices, Math.Max(VertexCount + vertices.Length, Vertices.Length * 2));
+            }
+
+            if (Indices.Length < IndexCount + indices.Length)
+            {
+                Array.Resize(ref Indices, Math.Max(IndexCount + indices.Length, Indices.Length * 2));
+            }
+
+            if (Slots.Length == SlotCount)
+            {
+                Array.Resize(ref Slots, Slots.Length * 2);
+            }
+
+            vertices.CopyTo(Vertices.AsSpan(VertexCount));
+            indices.CopyTo(Indices.AsSpan(IndexCount));
+            Slots[SlotCount++] = new SlotRange(VertexCount, vertices.Length, IndexCount, indices.Length, version);
+            VertexCount += vertices.Length;
+            IndexCount += indices.Length;
+        }
     }
 
     /// <summary>The meshes merged into one draw: one texture, their vertices and re-based indices, their bounds.</summary>
@@ -432,16 +467,6 @@ public sealed partial class DrawBatcher : IRenderer
             }
 
             Texture = texture;
-        }
-
-        public void SwapBuffers(Slot slot)
-        {
-            var vertices = Vertices;
-            var indices = Indices;
-            Vertices = slot.Vertices;
-            Indices = slot.Indices;
-            slot.Vertices = vertices;
-            slot.Indices = indices;
         }
 
         public void Append(ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, Rect bounds, Vector2? uv = null)
