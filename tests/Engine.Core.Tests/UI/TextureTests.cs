@@ -90,7 +90,8 @@ public sealed class TextureTests : UiTest
 
         Assert.Equal(new Vector2(40, 40), sprite.NativeSize);
         Assert.Equal(new Vector4(24, 24, 24, 24), sprite.Border);
-        Assert.Equal(80, sprite.Texture.Width);
+        Assert.Equal(new Rect(0, 0, 80, 80), sprite.Region with { X = 0, Y = 0 });
+        Assert.Same(TextureAtlases.For(Host.Host).Sprites.Pages.Single(), sprite.Texture);
     }
 
     private static (byte R, byte G, byte B, byte A) Pixel(Texture2D texture, int x, int y)

@@ -5,7 +5,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// Draws a sprite (null: a white rect, tinted by <see cref="Graphic.Color"/>) as <see cref="ImageType"/> says.
-/// The image holds its sprite's texture (<see cref="Texture2D.Retain"/>) while it shows it and lets go when the
+/// The image holds its sprite (<see cref="Sprite.Retain"/>: its texture or atlas region) while it shows it and lets go when the
 /// sprite changes or the image is destroyed, so a texture that nobody else holds is freed with its last image.
 /// As a layout element its preferred size is the sprite's native size (sliced and tiled: the borders).
 /// </summary>
@@ -33,8 +33,18 @@ public class Image : Graphic, ILayoutElement
 
             var old = _sprite;
             _sprite = value;
-            value?.Texture.Retain();
-            old?.Texture.Release();
+            if (value is not null)
+            {
+                value.Retain();
+                value.Moved += OnSpriteMoved;
+            }
+
+            if (old is not null)
+            {
+                old.Moved -= OnSpriteMoved;
+                old.Release();
+            }
+
             SetAllDirty();
         }
     }
@@ -164,9 +174,17 @@ public class Image : Graphic, ILayoutElement
 
     protected override void OnDestroy()
     {
-        _sprite?.Texture.Release();
+        if (_sprite is not null)
+        {
+            _sprite.Moved -= OnSpriteMoved;
+            _sprite.Release();
+        }
+
         _sprite = null;
     }
+
+    /// <summary>An atlas repack moved the sprite: its texture coordinates are rebuilt.</summary>
+    private void OnSpriteMoved(Sprite sprite) => SetVerticesDirty();
 
     private void Set<T>(ref T field, T value, bool layout = false)
     {

@@ -30,9 +30,41 @@ public static class Textures
 
         texture.SetPixels(image.Width, image.Height, flipped);
     }
+
+    /// <summary>Writes the image's pixels into an atlas region of its size, rows flipped.</summary>
+    public static void CopyTo(PixelImage image, AtlasRegion region)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        ArgumentNullException.ThrowIfNull(region);
+        if (!region.TryResize(image.Width, image.Height))
+        {
+            throw new ArgumentException($"A {image.Width}×{image.Height} image does not fit {region}.", nameof(image));
+        }
+
+        var row = image.Width * 4;
+        var size = row * image.Height;
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
+        try
+        {
+            var flipped = buffer.AsSpan(0, size);
+            for (var y = 0; y < image.Height; y++)
+            {
+                image.Pixels.AsSpan(y * image.Stride, row).CopyTo(flipped.Slice((image.Height - 1 - y) * row, row));
+            }
+
+            region.SetPixels(flipped);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
 }
 
-/// <summary>Makes sprites from rasterised art and from texture regions.</summary>
+/// <summary>
+/// Makes sprites from rasterised art and from texture regions. Art that fits goes into an atlas's shared pages
+/// (the current host's <see cref="TextureAtlases.Sprites"/> unless one is named), larger art into its own texture.
+/// </summary>
 public static class SpriteFactory
 {
     /// <summary>
@@ -40,7 +72,23 @@ public static class SpriteFactory
     /// rendered at scale 2 is 2), which sets its native size; borders are in pixels: left, bottom, right, top.
     /// </summary>
     public static Sprite FromPixelImage(PixelImage image, float pixelsPerUnit = 1f, Vector4 border = default, string name = "") =>
-        new(Textures.FromPixelImage(image, name), null, border, pixelsPerUnit, name);
+        FromPixelImage(CurrentAtlas(), image, pixelsPerUnit, border, name);
+
+    /// <summary>
+    /// A sprite of a whole image in a region of <paramref name="atlas"/> when it fits there, else in a texture of its
+    /// own (null: always its own).
+    /// </summary>
+    public static Sprite FromPixelImage(TextureAtlas? atlas, PixelImage image, float pixelsPerUnit = 1f, Vector4 border = default, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        if (atlas?.TryAllocate(image.Width, image.Height) is { } region)
+        {
+            Textures.CopyTo(image, region);
+            return new Sprite(region, border, pixelsPerUnit, name);
+        }
+
+        return new(Textures.FromPixelImage(image, name), null, border, pixelsPerUnit, name);
+    }
 
     /// <summary>A sprite of a region of a texture (texels, y-up), with nine-slice borders in texels.</summary>
     public static Sprite FromTexture(Texture2D texture, Rect? region = null, Vector4 border = default, float pixelsPerUnit = 1f, string name = "") =>
@@ -56,11 +104,14 @@ public static class SpriteFactory
         var image = cache.Get(name, scale);
         return FromPixelImage(image, scale, border * scale, name);
     }
+
+    private static TextureAtlas? CurrentAtlas() =>
+        GameHost.Current is { } host && host.Services.TryGet<TextureAtlases>(out var atlases) ? atlases.Sprites : null;
 }
 
 /// <summary>
-/// Sprites by name. The cache holds each sprite's texture while the sprite is in it (one
-/// <see cref="Texture2D.Retain"/>), so images that show a cached sprite never free it; removing the sprite lets go.
+/// Sprites by name. The cache holds each sprite while it is in it (one <see cref="Sprite.Retain"/>: its texture or
+/// atlas region), so images that show a cached sprite never free it; removing the sprite lets go.
 /// </summary>
 public sealed class SpriteCache
 {
@@ -75,10 +126,10 @@ public sealed class SpriteCache
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(sprite);
-        sprite.Texture.Retain();
+        sprite.Retain();
         if (_sprites.Remove(name, out var old))
         {
-            old.Texture.Release();
+            old.Release();
         }
 
         _sprites[name] = sprite;
@@ -96,7 +147,7 @@ public sealed class SpriteCache
             return false;
         }
 
-        sprite.Texture.Release();
+        sprite.Release();
         return true;
     }
 
@@ -104,7 +155,7 @@ public sealed class SpriteCache
     {
         foreach (var sprite in _sprites.Values)
         {
-            sprite.Texture.Release();
+            sprite.Release();
         }
 
         _sprites.Clear();

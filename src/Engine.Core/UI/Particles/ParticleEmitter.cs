@@ -124,8 +124,18 @@ public sealed class ParticleEmitter : Graphic, IAnimatedComponent
 
             var old = _sprite;
             _sprite = value;
-            value?.Texture.Retain();
-            old?.Texture.Release();
+            if (value is not null)
+            {
+                value.Retain();
+                value.Moved += OnSpriteMoved;
+            }
+
+            if (old is not null)
+            {
+                old.Moved -= OnSpriteMoved;
+                old.Release();
+            }
+
             SetVerticesDirty();
         }
     }
@@ -297,9 +307,16 @@ public sealed class ParticleEmitter : Graphic, IAnimatedComponent
 
     protected override void OnDestroy()
     {
-        _sprite?.Texture.Release();
+        if (_sprite is not null)
+        {
+            _sprite.Moved -= OnSpriteMoved;
+            _sprite.Release();
+        }
+
         _sprite = null;
     }
+
+    private void OnSpriteMoved(Sprite sprite) => SetVerticesDirty();
 
     protected override void OnPopulateMesh(MeshBuilder mesh)
     {
