@@ -135,7 +135,12 @@ public sealed class ShelfPacker
     /// <summary>Gives back a rectangle that <see cref="TryAllocate"/> returned.</summary>
     public void Free(TexelRect rect)
     {
-        var index = _shelves.FindIndex(s => s.Y == rect.Y);
+        var index = -1;
+        for (var i = 0; i < _shelves.Count && index < 0; i++)
+        {
+            index = _shelves[i].Y == rect.Y ? i : -1;
+        }
+
         if (index < 0 || !_shelves[index].Give(rect.X, rect.Width))
         {
             throw new ArgumentException($"{rect} was not allocated here.", nameof(rect));

@@ -164,15 +164,18 @@ public sealed class SpriteCache
 
 /// <summary>
 /// Textures of rasterised images, one per image, shared by everyone who shows that image: <see cref="Acquire"/>
-/// counts a holder, <see cref="Release"/> drops one and frees the texture with the last.
+/// counts a holder, <see cref="Release(Texture2D)"/> drops one and frees the texture with the last. Images that fit an
+/// atlas can be shared the same way as atlas regions (<see cref="AcquireRegion"/>).
 /// </summary>
 public sealed class PixelImageTextures
 {
     private readonly Dictionary<long, Texture2D> _byImage = [];
     private readonly Dictionary<Texture2D, long> _images = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<long, AtlasRegion> _regionsByImage = [];
+    private readonly Dictionary<AtlasRegion, long> _regionImages = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Textures alive now.</summary>
-    public int Count => _byImage.Count;
+    /// <summary>Textures and atlas regions alive now.</summary>
+    public int Count => _byImage.Count + _regionsByImage.Count;
 
     public Texture2D Acquire(PixelImage image, string name = "")
     {
@@ -195,6 +198,46 @@ public sealed class PixelImageTextures
         if (texture.IsDestroyed && _images.Remove(texture, out var version))
         {
             _byImage.Remove(version);
+        }
+    }
+
+    /// <summary>
+    /// The image in a region of <paramref name="atlas"/>, one holder counted; null when it is too large for the atlas
+    /// (then <see cref="Acquire"/> gives it a texture of its own).
+    /// </summary>
+    public AtlasRegion? AcquireRegion(PixelImage image, TextureAtlas atlas)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        ArgumentNullException.ThrowIfNull(atlas);
+        if (!_regionsByImage.TryGetValue(image.Version, out var region) || region.IsReleased || region.Atlas != atlas)
+        {
+            region = atlas.TryAllocate(image.Width, image.Height);
+            if (region is null)
+            {
+                return null;
+            }
+
+            Textures.CopyTo(image, region);
+            if (_regionsByImage.Remove(image.Version, out var stale))
+            {
+                _regionImages.Remove(stale);
+            }
+
+            _regionsByImage[image.Version] = region;
+            _regionImages[region] = image.Version;
+        }
+
+        region.Retain();
+        return region;
+    }
+
+    public void Release(AtlasRegion region)
+    {
+        ArgumentNullException.ThrowIfNull(region);
+        region.Release();
+        if (region.IsReleased && _regionImages.Remove(region, out var version))
+        {
+            _regionsByImage.Remove(version);
         }
     }
 }

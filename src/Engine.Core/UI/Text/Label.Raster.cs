@@ -26,6 +26,7 @@ public partial class Label
     private Texture2D? _texture;
     private AtlasRegion? _region;
     private TextureAtlas? _atlas;
+    private Action<AtlasRegion>? _onRegionMoved;
     private UiSystem? _ui;
     private bool _hasRaster;
     private long _rasterLayoutId;
@@ -111,7 +112,7 @@ public partial class Label
     {
         if (_region is not null)
         {
-            _region.Moved -= OnRegionMoved;
+            _region.Moved -= _onRegionMoved;
             _region.Release();
             _region = null;
         }
@@ -139,7 +140,7 @@ public partial class Label
             region = atlas.TryAllocate(width, height, width + Math.Max(4, width / 8), height + Math.Max(2, height / 8))!;
             region.Retain();
             ReleaseRegion();
-            region.Moved += OnRegionMoved;
+            region.Moved += _onRegionMoved ??= OnRegionMoved;
             _region = region;
         }
 
