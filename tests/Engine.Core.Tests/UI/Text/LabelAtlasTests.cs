@@ -235,6 +235,68 @@ public sealed class LabelAtlasTests : LabelTest
         Assert.Empty(Atlases.Sprites.Pages);
     }
 
+    [Fact]
+    public void Inline_sprites_from_the_atlas_draw_their_own_texels_and_the_asset_holds_each_once()
+    {
+        // Green lies right beside red on the page, and the white block below: only red's region may show.
+        var green = SpriteFactory.FromPixelImage(new PixelImage(10, 10, Solid(0, 255, 0), 40), name: "green");
+        var red = SpriteFactory.FromPixelImage(new PixelImage(10, 10, Solid(255, 0, 0), 40), name: "red");
+        Assert.Same(green.Texture, red.Texture);
+        var asset = new SpriteAsset("icons", red, green, red);
+        Assert.Equal((1, 1), (red.AtlasRegion!.Holders, green.AtlasRegion!.Holders));
+
+        var label = NewLabel("Win <sprite=0>", 0, 0, 900, 100);
+        label.SpriteAsset = asset;
+        Host.RunFrame();
+
+        var slot = label.Layout.Sprites.Single().Bounds;
+        var shown = StrongestTexel(label, slot);
+        Assert.Equal((255, 0, 0, 255), (shown.R, shown.G, shown.B, shown.A));
+
+        asset.Release();
+        Assert.True(red.IsDestroyed && green.IsDestroyed);
+        Assert.Empty(Atlases.Sprites.Pages);
+    }
+
+    [Fact]
+    public void Images_and_the_sprite_cache_hold_atlas_sprites_by_their_regions()
+    {
+        var cache = new SpriteCache();
+        cache.Set("coin", SpriteFactory.FromPixelImage(new PixelImage(10, 10, Solid(9, 9, 9), 40), name: "coin"));
+        var image = NewImage("Coin", Canvas.Transform, 0, 0, 40, 40);
+        image.Sprite = cache.Get("coin");
+        var sprite = image.Sprite!;
+        var page = sprite.Texture;
+        Assert.Equal(2, sprite.AtlasRegion!.Holders);
+
+        cache.Remove("coin");
+        Assert.False(sprite.IsDestroyed);
+
+        EngineObject.DestroyImmediate(image.GameObject);
+        Assert.True(sprite.IsDestroyed);
+        Assert.True(page.IsDestroyed);
+        Assert.True(sprite.Texture.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_raster_too_large_for_the_atlas_keeps_its_own_texture_until_it_fits_again()
+    {
+        var label = NewLabel("A banner much wider than any atlas region", 0, 0, 2000, 400, size: 120);
+        Renderer.PixelsPerUnit = 1f;
+        Host.RunFrame();
+
+        var own = label.MainTexture!;
+        Assert.Null(label.RasterRegion);
+        Assert.True(own.Width > TextureAtlas.DefaultMaxRegionSize, $"{own}");
+        Assert.Same(own, Assert.Single(Renderer.Meshes).Texture);
+
+        label.Text = "Short";
+        Host.RunFrame();
+        Assert.True(own.IsDestroyed);
+        Assert.Same(Atlases.Text.Pages.Single(), label.MainTexture);
+        Assert.True(InkPixels(label, 128) > 100);
+    }
+
     private static byte[] Raster(Label label) => Pixels(label.RasterRegion!);
 
     /// <summary>The region's texels, rows bottom-up.</summary>
@@ -251,12 +313,14 @@ public sealed class LabelAtlasTests : LabelTest
         return copy;
     }
 
-    private static byte[] Solid(byte grey)
+    private static byte[] Solid(byte grey) => Solid(grey, grey, grey);
+
+    private static byte[] Solid(byte r, byte g, byte b)
     {
         var pixels = new byte[10 * 10 * 4];
         for (var i = 0; i < pixels.Length; i += 4)
         {
-            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (grey, grey, grey, 255);
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (r, g, b, 255);
         }
 
         return pixels;
