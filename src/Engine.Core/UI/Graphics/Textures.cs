@@ -64,6 +64,8 @@ public static class Textures
 /// <summary>
 /// Makes sprites from rasterised art and from texture regions. Art that fits goes into an atlas's shared pages
 /// (the current host's <see cref="TextureAtlases.Sprites"/> unless one is named), larger art into its own texture.
+/// Atlas pages clamp and filter bilinearly: art that repeats (<see cref="TextureWrap.Repeat"/>) or wants other
+/// sampling is made with <see cref="Textures.FromPixelImage"/> and <see cref="FromTexture"/> and keeps its texture.
 /// </summary>
 public static class SpriteFactory
 {

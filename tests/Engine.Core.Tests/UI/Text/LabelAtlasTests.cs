@@ -224,6 +224,34 @@ public sealed class LabelAtlasTests : LabelTest
         Assert.Equal(shown.UvRect.Position, corner / 64);
     }
 
+    [Theory]
+    [InlineData(ImageType.Simple)]
+    [InlineData(ImageType.Sliced)]
+    [InlineData(ImageType.Tiled)]
+    [InlineData(ImageType.Filled)]
+    public void Every_kind_of_image_of_an_atlas_sprite_samples_only_its_region(ImageType type)
+    {
+        var panel = new PixelImage(12, 12, [.. Enumerable.Repeat((byte)200, 12 * 12 * 4)], 48);
+        var sprite = SpriteFactory.FromPixelImage(panel, border: new Vector4(4), name: "panel");
+        var image = NewImage("Panel", Canvas.Transform, 0, 0, 100, 60);
+        image.Sprite = sprite;
+        image.Type = type;
+        image.FillAmount = 0.6f;
+
+        Host.RunFrame();
+
+        var mesh = Assert.Single(Renderer.Meshes, m => m.Texture == sprite.Texture);
+        Assert.NotEmpty(mesh.Vertices);
+        var region = sprite.AtlasRegion!.Rect;
+        var size = new Vector2(sprite.Texture.Width, sprite.Texture.Height);
+        Assert.All(mesh.Vertices, v =>
+        {
+            var texel = v.Uv * size;
+            Assert.InRange(texel.X, region.X - 1e-3f, region.XMax + 1e-3f);
+            Assert.InRange(texel.Y, region.Y - 1e-3f, region.YMax + 1e-3f);
+        });
+    }
+
     [Fact]
     public void Art_too_large_for_the_atlas_keeps_a_texture_of_its_own()
     {
