@@ -162,10 +162,9 @@ public sealed class ShelfPacker
         return lower;
     }
 
-    /// <summary>Joins neighbouring empty shelves and gives the rows of an empty top shelf back.</summary>
+    /// <summary>Joins neighbouring empty shelves and gives the rows of an empty top shelf back (shelves stay in order of y).</summary>
     private void MergeEmpty()
     {
-        _shelves.Sort((a, b) => a.Y.CompareTo(b.Y));
         for (var i = _shelves.Count - 2; i >= 0; i--)
         {
             if (_shelves[i].IsEmpty && _shelves[i + 1].IsEmpty)
