@@ -14,6 +14,7 @@ public sealed class Sprite
     private readonly Texture2D? _texture;
     private readonly Rect _region;
     private Texture2D? _released;
+    private Action<Sprite>? _moved;
 
     public Sprite(Texture2D texture, Rect? region = null, Vector4 border = default, float pixelsPerUnit = 1f, string name = "")
     {
@@ -31,7 +32,7 @@ public sealed class Sprite
         Border = border;
         PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
         Name = name;
-        region.Moved += _ => Moved?.Invoke(this);
+        region.Moved += _ => _moved?.Invoke(this);
     }
 
     /// <summary>The texture drawn from; for a released atlas sprite a destroyed one, as for a freed texture.</summary>
@@ -56,8 +57,22 @@ public sealed class Sprite
     /// <summary>The atlas region the sprite lies in; null for a sprite of its own texture.</summary>
     public AtlasRegion? AtlasRegion { get; }
 
-    /// <summary>Raised after the sprite's atlas region moved: texture coordinates made from it are stale.</summary>
-    public event Action<Sprite>? Moved;
+    /// <summary>
+    /// Raised after the sprite's atlas region moved: texture coordinates made from it are stale. A sprite of its own
+    /// texture never moves and keeps no handlers.
+    /// </summary>
+    public event Action<Sprite>? Moved
+    {
+        add
+        {
+            if (AtlasRegion is not null)
+            {
+                _moved += value;
+            }
+        }
+
+        remove => _moved -= value;
+    }
 
     /// <summary>Left, bottom, right and top borders in texels; zero for a sprite that does not slice.</summary>
     public Vector4 Border { get; }

@@ -12,6 +12,7 @@ namespace Engine.UI;
 public class Image : Graphic, ILayoutElement
 {
     private Sprite? _sprite;
+    private Action<Sprite>? _onSpriteMoved;
     private ImageType _type;
     private bool _preserveAspect;
     private bool _fillCenter = true;
@@ -36,12 +37,12 @@ public class Image : Graphic, ILayoutElement
             if (value is not null)
             {
                 value.Retain();
-                value.Moved += OnSpriteMoved;
+                value.Moved += _onSpriteMoved ??= OnSpriteMoved;
             }
 
             if (old is not null)
             {
-                old.Moved -= OnSpriteMoved;
+                old.Moved -= _onSpriteMoved;
                 old.Release();
             }
 
@@ -176,7 +177,7 @@ public class Image : Graphic, ILayoutElement
     {
         if (_sprite is not null)
         {
-            _sprite.Moved -= OnSpriteMoved;
+            _sprite.Moved -= _onSpriteMoved;
             _sprite.Release();
         }
 

@@ -39,6 +39,7 @@ public sealed class ParticleEmitter : Graphic, IAnimatedComponent
     private bool _wasAlive;
     private bool _meshHasParticles;
     private Sprite? _sprite;
+    private Action<Sprite>? _onSpriteMoved;
     [Cloned]
     private IRandomSource? _random;
 
@@ -127,12 +128,12 @@ public sealed class ParticleEmitter : Graphic, IAnimatedComponent
             if (value is not null)
             {
                 value.Retain();
-                value.Moved += OnSpriteMoved;
+                value.Moved += _onSpriteMoved ??= OnSpriteMoved;
             }
 
             if (old is not null)
             {
-                old.Moved -= OnSpriteMoved;
+                old.Moved -= _onSpriteMoved;
                 old.Release();
             }
 
@@ -309,7 +310,7 @@ public sealed class ParticleEmitter : Graphic, IAnimatedComponent
     {
         if (_sprite is not null)
         {
-            _sprite.Moved -= OnSpriteMoved;
+            _sprite.Moved -= _onSpriteMoved;
             _sprite.Release();
         }
 
