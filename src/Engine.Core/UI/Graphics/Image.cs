@@ -20,6 +20,8 @@ public class Image : Graphic, ILayoutElement
     private bool _fillClockwise = true;
     private int _fillOrigin;
     private float _pixelsPerUnitMultiplier = 1f;
+    private float _edgeSoftness = 1f;
+    private bool _softRectEdges;
 
     public Sprite? Sprite
     {
@@ -92,6 +94,27 @@ public class Image : Graphic, ILayoutElement
         set => Set(ref _pixelsPerUnitMultiplier, MathF.Max(value, 0.01f), layout: true);
     }
 
+    /// <summary>
+    /// Width in window pixels over which soft edges fade out, centred on the edge, so they are smooth without
+    /// multisampling (0: every edge hard). A radial fill's edges are soft, since its cuts run at any angle; the
+    /// rect's own edges only with <see cref="SoftRectEdges"/>.
+    /// </summary>
+    public float EdgeSoftness
+    {
+        get => _edgeSoftness;
+        set => Set(ref _edgeSoftness, MathF.Max(0f, value));
+    }
+
+    /// <summary>
+    /// Whether the edges along the rect (of every mode) are soft too. Off, they stay hard and fall on whole pixels,
+    /// and a sprite's own edges are smooth from its texture.
+    /// </summary>
+    public bool SoftRectEdges
+    {
+        get => _softRectEdges;
+        set => Set(ref _softRectEdges, value);
+    }
+
     public override Texture2D? MainTexture => _sprite?.Texture;
 
     public virtual float MinWidth => 0;
@@ -111,6 +134,8 @@ public class Image : Graphic, ILayoutElement
     public virtual float FlexibleHeight => -1;
 
     public virtual int LayoutPriority => 0;
+
+    protected override bool UsesPixelDensity => true;
 
     private float BorderPixelsPerUnit => (_sprite?.PixelsPerUnit ?? 1f) * _pixelsPerUnitMultiplier;
 
@@ -145,19 +170,22 @@ public class Image : Graphic, ILayoutElement
             rect = ImageMesh.FitAspect(rect, native.Y > 0 ? native.X / native.Y : 0, RectTransform.Pivot);
         }
 
+        var feather = _edgeSoftness <= 0 ? 0 : _edgeSoftness / PixelsPerLocalUnit;
+        var rectFeather = _softRectEdges ? feather : 0;
         switch (_type)
         {
             case ImageType.Sliced when _sprite is not null && _sprite.Border != Vector4.Zero:
-                ImageMesh.Sliced(mesh, rect, _sprite, _pixelsPerUnitMultiplier, _fillCenter);
+                ImageMesh.Sliced(mesh, rect, _sprite, _pixelsPerUnitMultiplier, _fillCenter, rectFeather);
                 break;
             case ImageType.Tiled when _sprite is not null:
-                ImageMesh.Tiled(mesh, rect, _sprite, _pixelsPerUnitMultiplier);
+                ImageMesh.Tiled(mesh, rect, _sprite, _pixelsPerUnitMultiplier, rectFeather);
                 break;
             case ImageType.Filled:
-                ImageMesh.Filled(mesh, rect, uv, _fillMethod, _fillOrigin, _fillClockwise, _fillAmount);
+                var radial = _fillMethod is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360;
+                ImageMesh.Filled(mesh, rect, uv, _fillMethod, _fillOrigin, _fillClockwise, _fillAmount, radial ? feather : rectFeather);
                 break;
             default:
-                ImageMesh.Simple(mesh, rect, uv);
+                ImageMesh.Simple(mesh, rect, uv, rectFeather);
                 break;
         }
     }
