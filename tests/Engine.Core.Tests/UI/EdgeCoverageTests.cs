@@ -50,12 +50,7 @@ public sealed class EdgeCoverageTests : UiTest
             shape.Radius = 12 / ppu;
             return shape;
         }, p => InRoundedBox(p, 12)),
-        ["ellipse"] = ((parent, ppu) => Boxed<Ellipse>(parent, ppu), p =>
-        {
-            var d = (p - new Vector2((Left + Right) / 2, (Bottom + Top) / 2)) / new Vector2((Right - Left) / 2, (Top - Bottom) / 2);
-            return d.LengthSquared() <= 1;
-        }
-        ),
+        ["ellipse"] = ((parent, ppu) => Boxed<Ellipse>(parent, ppu), InEllipse),
         ["hexagon"] = ((parent, ppu) =>
         {
             var shape = Boxed<Polygon>(parent, ppu);
@@ -79,22 +74,8 @@ public sealed class EdgeCoverageTests : UiTest
             image.FillAmount = 0.55f;
             return image;
         }, p => InRoundedBox(p, 0) && p.X <= Left + (0.55f * (Right - Left))),
-        ["image filled round"] = ((parent, ppu) =>
-        {
-            var image = Boxed<Image>(parent, ppu);
-            image.Type = ImageType.Filled;
-            image.FillMethod = FillMethod.Radial360;
-            image.FillOrigin = (int)Origin360.Top;
-            image.FillAmount = 0.3f;
-            return image;
-        }, p =>
-        {
-            // Clockwise from straight up through 108 degrees, about the centre.
-            var d = p - new Vector2((Left + Right) / 2, (Bottom + Top) / 2);
-            var clockwise = (90f - (MathF.Atan2(d.Y, d.X) * 180f / MathF.PI) + 720f) % 360f;
-            return InRoundedBox(p, 0) && clockwise <= 108f;
-        }
-        ),
+        ["image filled round"] = ((parent, ppu) => RadialFill(parent, ppu, 0.3f), p => InRadialFill(p, 0.3f)),
+        ["image filled round past half"] = ((parent, ppu) => RadialFill(parent, ppu, 0.7f), p => InRadialFill(p, 0.7f)),
     };
 
     [Theory]
@@ -175,6 +156,30 @@ public sealed class EdgeCoverageTests : UiTest
         var shape = Ui.Create<T>("Shape", parent);
         Place(shape.RectTransform, Left / ppu, Bottom / ppu, (Right - Left) / ppu, (Top - Bottom) / ppu);
         return shape;
+    }
+
+    /// <summary>A radial fill clockwise from the top.</summary>
+    private static Image RadialFill(Transform parent, float ppu, float amount)
+    {
+        var image = Boxed<Image>(parent, ppu);
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Radial360;
+        image.FillOrigin = (int)Origin360.Top;
+        image.FillAmount = amount;
+        return image;
+    }
+
+    private static bool InRadialFill(Vector2 p, float amount)
+    {
+        var d = p - new Vector2((Left + Right) / 2, (Bottom + Top) / 2);
+        var clockwise = (90f - (MathF.Atan2(d.Y, d.X) * 180f / MathF.PI) + 720f) % 360f;
+        return InRoundedBox(p, 0) && clockwise <= amount * 360f;
+    }
+
+    private static bool InEllipse(Vector2 p)
+    {
+        var d = (p - new Vector2((Left + Right) / 2, (Bottom + Top) / 2)) / new Vector2((Right - Left) / 2, (Top - Bottom) / 2);
+        return d.LengthSquared() <= 1;
     }
 
     private static UiLineRenderer Line(Transform parent, float ppu, bool round)
