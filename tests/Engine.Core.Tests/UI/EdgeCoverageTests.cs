@@ -74,6 +74,23 @@ public sealed class EdgeCoverageTests : UiTest
             image.FillAmount = 0.55f;
             return image;
         }, p => InRoundedBox(p, 0) && p.X <= Left + (0.55f * (Right - Left))),
+        ["sliced image with soft edges"] = ((parent, ppu) =>
+        {
+            var image = Boxed<Image>(parent, ppu);
+            image.SoftRectEdges = true;
+            image.Sprite = new Sprite(new Texture2D(64, 64), border: new Vector4(10, 14, 20, 6), pixelsPerUnit: ppu);
+            image.Type = ImageType.Sliced;
+            image.FillCenter = true;
+            return image;
+        }, p => InRoundedBox(p, 0)),
+        ["tiled image with soft edges"] = ((parent, ppu) =>
+        {
+            var image = Boxed<Image>(parent, ppu);
+            image.SoftRectEdges = true;
+            image.Sprite = new Sprite(new Texture2D(24, 18), pixelsPerUnit: ppu);
+            image.Type = ImageType.Tiled;
+            return image;
+        }, p => InRoundedBox(p, 0)),
         ["image filled round"] = ((parent, ppu) => RadialFill(parent, ppu, 0.3f), p => InRadialFill(p, 0.3f)),
         ["image filled round past half"] = ((parent, ppu) => RadialFill(parent, ppu, 0.7f), p => InRadialFill(p, 0.7f)),
     };
@@ -126,27 +143,49 @@ public sealed class EdgeCoverageTests : UiTest
             $"{shape} at {pixelsPerUnit} px/unit: pixel ({worst.X},{worst.Y}) is drawn at {worst.Drawn:F2} but covered {worst.Covered:F2}");
     }
 
-    [Fact]
-    public void A_feathered_image_keeps_its_texture_mapping_inside_and_does_not_sample_past_its_sprite()
+    public static TheoryData<ImageType> SpriteModes => [ImageType.Simple, ImageType.Sliced, ImageType.Tiled, ImageType.Filled];
+
+    [Theory]
+    [MemberData(nameof(SpriteModes))]
+    public void A_soft_edged_image_maps_its_sprite_inside_as_a_hard_edged_one_and_samples_nothing_past_it(ImageType type)
     {
         Renderer.PixelsPerUnit = 0.5f;
         var image = Boxed<Image>(NewCanvas().Transform, 0.5f);
-        image.SoftRectEdges = true;
-        image.Sprite = new Sprite(new Texture2D(4, 4), new Rect(1, 1, 2, 2));
+        image.Sprite = new Sprite(new Texture2D(64, 64), new Rect(16, 16, 32, 32), border: new Vector4(6, 8, 10, 4), pixelsPerUnit: 0.5f);
+        image.Type = type;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0.6f;
         Host.RunFrame();
-        var mesh = Renderer.Meshes.Single();
+        var hard = Renderer.Meshes.Single();
 
-        // uv runs from 0.25 to 0.75 over the rect (in units: Left / 0.5 ... Right / 0.5) and stays within it.
-        var rect = new Rect(Left / 0.5f, Bottom / 0.5f, (Right - Left) / 0.5f, (Top - Bottom) / 0.5f);
-        Assert.All(mesh.Vertices, v =>
+        // The hard-edged mesh is axis-aligned quads (lower left, upper left, upper right, lower right): where each
+        // maps which part of the sprite.
+        var cells = new List<(Vector2 Min, Vector2 Max, Vector2 UvMin, Vector2 UvMax)>();
+        for (var q = 0; q + 3 < hard.Vertices.Length; q += 4)
+        {
+            cells.Add((hard.Vertices[q].Position, hard.Vertices[q + 2].Position, hard.Vertices[q].Uv, hard.Vertices[q + 2].Uv));
+        }
+
+        image.SoftRectEdges = true;
+        Host.RunFrame();
+        var soft = Renderer.Meshes.Single();
+        Assert.True(soft.Vertices.Length > hard.Vertices.Length, $"{type}: no feather was added");
+        Assert.All(soft.Vertices, v =>
         {
             Assert.InRange(v.Uv.X, 0.25f - 1e-4f, 0.75f + 1e-4f);
             Assert.InRange(v.Uv.Y, 0.25f - 1e-4f, 0.75f + 1e-4f);
-            if (v.Color.A > 0 && rect.Contains(v.Position))
+            if (v.Color.A < 1)
             {
-                var expected = new Vector2(0.25f) + ((v.Position - rect.Position) / rect.Size * 0.5f);
-                Assert.True(Vector2.Distance(expected, v.Uv) < 1e-4f, $"vertex at {v.Position} maps to {v.Uv}, not {expected}");
+                return;
             }
+
+            // A vertex on the line between two tiles belongs to both: it matches the one its quad lies in.
+            var containing = cells.Where(c => v.Position.X >= c.Min.X - 1e-3f && v.Position.X <= c.Max.X + 1e-3f
+                && v.Position.Y >= c.Min.Y - 1e-3f && v.Position.Y <= c.Max.Y + 1e-3f).ToList();
+            Assert.True(containing.Count > 0, $"{type}: a whole vertex at {v.Position} lies outside the hard-edged mesh");
+            var mapped = containing.Select(c => c.UvMin + ((v.Position - c.Min) / (c.Max - c.Min) * (c.UvMax - c.UvMin))).ToList();
+            Assert.True(mapped.Any(uv => Vector2.Distance(uv, v.Uv) < 1e-4f),
+                $"{type}: the vertex at {v.Position} maps to {v.Uv}, not {string.Join(" or ", mapped)}");
         });
     }
 
