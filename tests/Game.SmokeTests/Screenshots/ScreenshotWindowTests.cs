@@ -4,7 +4,9 @@ namespace Game.SmokeTests.Screenshots;
 
 /// <summary>
 /// The gallery and the UI kit drawn by the game's window at three sizes look as their reference shots do, and white
-/// text on coloured buttons blends into them without a dark fringe.
+/// text on coloured buttons blends into them without a dark fringe. The references are frames of SceneCapture
+/// (<c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet SceneCapture.dll ui-gallery 540x960 90 ui-gallery-540x960.png</c>
+/// from the tests' output folder); made again only when the look changes on purpose.
 /// </summary>
 [Collection(WindowTests.Collection)]
 public sealed class ScreenshotWindowTests(SceneCaptures captures) : IClassFixture<SceneCaptures>
