@@ -189,6 +189,34 @@ public sealed class EdgeCoverageTests : UiTest
         });
     }
 
+    [Fact]
+    public void Images_with_soft_edges_are_rebuilt_when_the_pixel_density_changes_and_hard_edged_ones_are_not()
+    {
+        Renderer.PixelsPerUnit = 0.5f;
+        var canvas = NewCanvas().Transform;
+        var radial = RadialFill(canvas, 0.5f, 0.3f);
+        var plain = Boxed<Image>(canvas, 0.5f);
+        var softened = Boxed<Image>(canvas, 0.5f);
+        Host.RunFrame();
+
+        // Softened after it was enabled: it follows the density from then on.
+        softened.SoftRectEdges = true;
+        Host.RunFrame();
+        var builds = (radial.MeshRebuildCount, plain.MeshRebuildCount, softened.MeshRebuildCount);
+
+        Renderer.PixelsPerUnit = 2f;
+        Host.RunFrame();
+        Assert.Equal((builds.Item1 + 1, builds.Item2, builds.Item3 + 1), (radial.MeshRebuildCount, plain.MeshRebuildCount, softened.MeshRebuildCount));
+
+        // Hard again: no longer rebuilt for the density.
+        softened.SoftRectEdges = false;
+        Host.RunFrame();
+        var softenedBuilds = softened.MeshRebuildCount;
+        Renderer.PixelsPerUnit = 1f;
+        Host.RunFrame();
+        Assert.Equal(softenedBuilds, softened.MeshRebuildCount);
+    }
+
     private static T Boxed<T>(Transform parent, float ppu)
         where T : Graphic
     {

@@ -44,7 +44,7 @@ public class Image : Graphic, ILayoutElement
     public ImageType Type
     {
         get => _type;
-        set => Set(ref _type, value, layout: true);
+        set => Set(ref _type, value, layout: true, density: true);
     }
 
     /// <summary>Simple and filled images keep the sprite's aspect, fitted inside the rect by the pivot.</summary>
@@ -64,7 +64,7 @@ public class Image : Graphic, ILayoutElement
     public FillMethod FillMethod
     {
         get => _fillMethod;
-        set => Set(ref _fillMethod, value);
+        set => Set(ref _fillMethod, value, density: true);
     }
 
     /// <summary>The filled part, 0..1.</summary>
@@ -102,7 +102,7 @@ public class Image : Graphic, ILayoutElement
     public float EdgeSoftness
     {
         get => _edgeSoftness;
-        set => Set(ref _edgeSoftness, MathF.Max(0f, value));
+        set => Set(ref _edgeSoftness, MathF.Max(0f, value), density: true);
     }
 
     /// <summary>
@@ -112,7 +112,7 @@ public class Image : Graphic, ILayoutElement
     public bool SoftRectEdges
     {
         get => _softRectEdges;
-        set => Set(ref _softRectEdges, value);
+        set => Set(ref _softRectEdges, value, density: true);
     }
 
     public override Texture2D? MainTexture => _sprite?.Texture;
@@ -135,7 +135,9 @@ public class Image : Graphic, ILayoutElement
 
     public virtual int LayoutPriority => 0;
 
-    protected override bool UsesPixelDensity => true;
+    /// <summary>Only an image with soft edges depends on the pixel density (its feather is a window pixel wide).</summary>
+    protected override bool UsesPixelDensity =>
+        _edgeSoftness > 0 && (_softRectEdges || (_type == ImageType.Filled && _fillMethod is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360));
 
     private float BorderPixelsPerUnit => (_sprite?.PixelsPerUnit ?? 1f) * _pixelsPerUnitMultiplier;
 
@@ -196,7 +198,7 @@ public class Image : Graphic, ILayoutElement
         _sprite = null;
     }
 
-    private void Set<T>(ref T field, T value, bool layout = false)
+    private void Set<T>(ref T field, T value, bool layout = false, bool density = false)
     {
         if (EqualityComparer<T>.Default.Equals(field, value))
         {
@@ -208,6 +210,20 @@ public class Image : Graphic, ILayoutElement
         if (layout)
         {
             SetLayoutDirty();
+        }
+
+        // A change of mode or softness can start or end the image's need to follow the pixel density.
+        if (density && IsActiveAndEnabled)
+        {
+            var ui = UiSystem.For(Host);
+            if (UsesPixelDensity)
+            {
+                ui.AddPixelGraphic(this);
+            }
+            else
+            {
+                ui.RemovePixelGraphic(this);
+            }
         }
     }
 }
