@@ -21,6 +21,8 @@ public class Image : Graphic, ILayoutElement
     private bool _fillClockwise = true;
     private int _fillOrigin;
     private float _pixelsPerUnitMultiplier = 1f;
+    private float _edgeSoftness = 1f;
+    private bool _softRectEdges;
 
     public Sprite? Sprite
     {
@@ -53,7 +55,7 @@ public class Image : Graphic, ILayoutElement
     public ImageType Type
     {
         get => _type;
-        set => Set(ref _type, value, layout: true);
+        set => Set(ref _type, value, layout: true, density: true);
     }
 
     /// <summary>Simple and filled images keep the sprite's aspect, fitted inside the rect by the pivot.</summary>
@@ -73,7 +75,7 @@ public class Image : Graphic, ILayoutElement
     public FillMethod FillMethod
     {
         get => _fillMethod;
-        set => Set(ref _fillMethod, value);
+        set => Set(ref _fillMethod, value, density: true);
     }
 
     /// <summary>The filled part, 0..1.</summary>
@@ -103,6 +105,27 @@ public class Image : Graphic, ILayoutElement
         set => Set(ref _pixelsPerUnitMultiplier, MathF.Max(value, 0.01f), layout: true);
     }
 
+    /// <summary>
+    /// Width in window pixels over which soft edges fade out, centred on the edge, so they are smooth without
+    /// multisampling (0: every edge hard). A radial fill's edges are soft, since its cuts run at any angle; the
+    /// rect's own edges only with <see cref="SoftRectEdges"/>.
+    /// </summary>
+    public float EdgeSoftness
+    {
+        get => _edgeSoftness;
+        set => Set(ref _edgeSoftness, MathF.Max(0f, value), density: true);
+    }
+
+    /// <summary>
+    /// Whether the edges along the rect (of every mode) are soft too. Off, they stay hard and fall on whole pixels,
+    /// and a sprite's own edges are smooth from its texture.
+    /// </summary>
+    public bool SoftRectEdges
+    {
+        get => _softRectEdges;
+        set => Set(ref _softRectEdges, value, density: true);
+    }
+
     public override Texture2D? MainTexture => _sprite?.Texture;
 
     public virtual float MinWidth => 0;
@@ -122,6 +145,10 @@ public class Image : Graphic, ILayoutElement
     public virtual float FlexibleHeight => -1;
 
     public virtual int LayoutPriority => 0;
+
+    /// <summary>Only an image with soft edges depends on the pixel density (its feather is a window pixel wide).</summary>
+    protected override bool UsesPixelDensity =>
+        _edgeSoftness > 0 && (_softRectEdges || (_type == ImageType.Filled && _fillMethod is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360));
 
     private float BorderPixelsPerUnit => (_sprite?.PixelsPerUnit ?? 1f) * _pixelsPerUnitMultiplier;
 
@@ -156,19 +183,22 @@ public class Image : Graphic, ILayoutElement
             rect = ImageMesh.FitAspect(rect, native.Y > 0 ? native.X / native.Y : 0, RectTransform.Pivot);
         }
 
+        var feather = _edgeSoftness <= 0 ? 0 : _edgeSoftness / PixelsPerLocalUnit;
+        var rectFeather = _softRectEdges ? feather : 0;
         switch (_type)
         {
             case ImageType.Sliced when _sprite is not null && _sprite.Border != Vector4.Zero:
-                ImageMesh.Sliced(mesh, rect, _sprite, _pixelsPerUnitMultiplier, _fillCenter);
+                ImageMesh.Sliced(mesh, rect, _sprite, _pixelsPerUnitMultiplier, _fillCenter, rectFeather);
                 break;
             case ImageType.Tiled when _sprite is not null:
-                ImageMesh.Tiled(mesh, rect, _sprite, _pixelsPerUnitMultiplier);
+                ImageMesh.Tiled(mesh, rect, _sprite, _pixelsPerUnitMultiplier, rectFeather);
                 break;
             case ImageType.Filled:
-                ImageMesh.Filled(mesh, rect, uv, _fillMethod, _fillOrigin, _fillClockwise, _fillAmount);
+                var radial = _fillMethod is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360;
+                ImageMesh.Filled(mesh, rect, uv, _fillMethod, _fillOrigin, _fillClockwise, _fillAmount, radial ? feather : rectFeather);
                 break;
             default:
-                ImageMesh.Simple(mesh, rect, uv);
+                ImageMesh.Simple(mesh, rect, uv, rectFeather);
                 break;
         }
     }
@@ -187,7 +217,7 @@ public class Image : Graphic, ILayoutElement
     /// <summary>An atlas repack moved the sprite: its texture coordinates are rebuilt.</summary>
     private void OnSpriteMoved(Sprite sprite) => SetVerticesDirty();
 
-    private void Set<T>(ref T field, T value, bool layout = false)
+    private void Set<T>(ref T field, T value, bool layout = false, bool density = false)
     {
         if (EqualityComparer<T>.Default.Equals(field, value))
         {
@@ -199,6 +229,20 @@ public class Image : Graphic, ILayoutElement
         if (layout)
         {
             SetLayoutDirty();
+        }
+
+        // A change of mode or softness can start or end the image's need to follow the pixel density.
+        if (density && IsActiveAndEnabled)
+        {
+            var ui = UiSystem.For(Host);
+            if (UsesPixelDensity)
+            {
+                ui.AddPixelGraphic(this);
+            }
+            else
+            {
+                ui.RemovePixelGraphic(this);
+            }
         }
     }
 }
