@@ -20,6 +20,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics
     private bool _quitRequested;
     private bool _polledByPresent;
     private bool _disposed;
+    private int _targetFps;
     private (Vector2 Window, Vector2 Canvas, float Density) _display;
 
     /// <summary>Opens the window. Check <see cref="DisplayCheck.HasDisplay()"/> first: without one this throws.</summary>
@@ -54,7 +55,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics
             Rl.SetWindowMinSize(options.MinWidth, options.MinHeight);
         }
 
-        Rl.SetTargetFPS(options.TargetFps);
+        SetFramePacing(options.VSync, options.TargetFps);
         _renderer = new RaylibRenderer(options.CanvasSize, options.LetterboxColor);
         _renderer.UpdateViewport();
         Options = options;
@@ -142,8 +143,32 @@ public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics
         else
         {
             // Nothing was drawn (a minimised window): keep the frame rate without spinning.
-            Rl.WaitTime(1.0 / Math.Max(1, Options.TargetFps));
+            Rl.WaitTime(1.0 / Math.Max(1, _targetFps));
         }
+    }
+
+    /// <summary>
+    /// Sets how frames are paced from now on: waiting for the display's refresh on present, and the frame cap
+    /// (frames per second; 0 for none). The window opens with those of its <see cref="WindowOptions"/>.
+    /// </summary>
+    public void SetFramePacing(bool vsync, int targetFps)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentOutOfRangeException.ThrowIfNegative(targetFps);
+        if (vsync != Rl.IsWindowState(ConfigFlags.VSyncHint))
+        {
+            if (vsync)
+            {
+                Rl.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Rl.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        Rl.SetTargetFPS(targetFps);
+        _targetFps = targetFps;
     }
 
     /// <summary>Asks the loop to end as if the player had closed the window.</summary>
