@@ -10,7 +10,7 @@ public static class BenchTable
         "| scene | loop | submission median | submission p99 | present median | draw calls | texture switches | vertices sent | bytes per frame (median / max) | process CPU per frame |";
 
     public const string IdleHeader =
-        "| idle | process CPU s per s | main thread | llvmpipe threads | other threads | frames per s |";
+        "| idle | process CPU s per s | main thread | llvmpipe threads | other threads | frames per s | process CPU per frame |";
 
     /// <summary>
     /// Each scene as three rows (engine, yardstick, engine / yardstick) and, when given, the idle comparison as three
@@ -38,13 +38,14 @@ public static class BenchTable
         {
             text.AppendLine();
             text.AppendLine(IdleHeader);
-            text.AppendLine("| --- | ---: | ---: | ---: | ---: | ---: |");
+            text.AppendLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: |");
             IdleRow(text, $"{idle.Scene} at the game's pacing", idle.Screen);
             IdleRow(text, "bare window (clear and present)", idle.Bare);
             text.AppendLine(Cells($"{idle.Scene} / bare window", Times(idle.Screen.CpuPerSecond, idle.Bare.CpuPerSecond),
                 Times(idle.Screen.ThreadsPerSecond.Main, idle.Bare.ThreadsPerSecond.Main),
                 Times(idle.Screen.ThreadsPerSecond.Raster, idle.Bare.ThreadsPerSecond.Raster),
-                Times(idle.Screen.ThreadsPerSecond.Other, idle.Bare.ThreadsPerSecond.Other), ""));
+                Times(idle.Screen.ThreadsPerSecond.Other, idle.Bare.ThreadsPerSecond.Other), "",
+                Times(idle.Screen.CpuPerFrameMs, idle.Bare.CpuPerFrameMs)));
         }
 
         return text.ToString();
@@ -58,7 +59,7 @@ public static class BenchTable
     private static void IdleRow(StringBuilder text, string name, IdleLoop loop) =>
         text.AppendLine(Cells(name, Cores(loop.CpuPerSecond), Cores(loop.ThreadsPerSecond.Main),
             Cores(loop.ThreadsPerSecond.Raster), Cores(loop.ThreadsPerSecond.Other),
-            loop.FramesPerSecond.ToString("0", CultureInfo.InvariantCulture)));
+            loop.FramesPerSecond.ToString("0", CultureInfo.InvariantCulture), Ms(loop.CpuPerFrameMs)));
 
     private static string Cells(params string[] cells) => $"| {string.Join(" | ", cells)} |";
 

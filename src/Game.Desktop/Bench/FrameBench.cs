@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine;
 using Engine.Raylib;
 using Engine.UI;
+using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Game.Desktop.Bench;
@@ -81,6 +82,7 @@ public static class FrameBench
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
         var backend = (RaylibBackend)host.Backend!;
         backend.SetFramePacing(vsync: false, targetFps: 0);
+        backend.SkipsUnchangedFrames = false;
         if (!host.Scenes.IsRegistered(BenchStandInScene.Name))
         {
             host.Scenes.Register(BenchStandInScene.Name, BenchStandInScene.Build);
@@ -97,7 +99,10 @@ public static class FrameBench
         var list = Record(host, scene);
         using var yardstick = new Yardstick(list);
         var loops = Enum.GetValues<BenchLoop>();
-        var figures = new SceneFigures(scene, list, backend.Viewport, loops.Select(_ => new LoopFigures()).ToArray());
+        var figures = new SceneFigures(scene, list, backend.Viewport, loops.Select(_ => new LoopFigures()).ToArray())
+        {
+            Msaa = backend.Options.Msaa4x,
+        };
 
         // A short turn of every loop first, so that the yardstick's textures and the replay's draws are warm.
         foreach (var step in BenchSchedule.Build(loops.Length, Math.Min(frames, WarmupFrames / 2), 1))
@@ -143,6 +148,7 @@ public static class FrameBench
             }
         }
 
+        figures.PictureDifference = ComparePictures(host, backend, list, yardstick);
         using var process = Process.GetCurrentProcess();
         process.Refresh();
         figures.PeakWorkingSet = process.PeakWorkingSet64;
@@ -233,6 +239,64 @@ public static class FrameBench
         figures.VerticesSent.Add(round, vertices);
     }
 
+    /// <summary>
+    /// Draws the recorded frame once through our renderer and once with the yardstick, reads both pictures back
+    /// before presenting them and returns how far they differ: the mean over all channels of all pixels, and the
+    /// largest, in levels of 255. The two should draw the same picture, or the yardstick measures something else.
+    /// </summary>
+    private static (double Mean, int Max) ComparePictures(GameHost host, RaylibBackend backend, DrawListRecorder list, Yardstick yardstick)
+    {
+        backend.PollEvents();
+        var renderer = backend.Renderer;
+        renderer.BeginFrame(host.ClearColor);
+        list.Replay(renderer);
+        renderer.EndFrame();
+        var ours = ReadScreen();
+        backend.Present();
+
+        backend.PollEvents();
+        yardstick.Draw(backend.Viewport, host.ClearColor);
+        Rlgl.DrawRenderBatchActive();
+        var theirs = ReadScreen();
+        Rl.EndDrawing();
+        return Difference(ours, theirs);
+    }
+
+    private static unsafe byte[] ReadScreen()
+    {
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return bytes;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The mean and the largest difference of two pictures' channels, in levels of 255.</summary>
+    public static (double Mean, int Max) Difference(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
+    {
+        if (a.Length != b.Length || a.Length == 0)
+        {
+            return (double.PositiveInfinity, 255);
+        }
+
+        long sum = 0;
+        var max = 0;
+        for (var i = 0; i < a.Length; i++)
+        {
+            var d = Math.Abs(a[i] - b[i]);
+            sum += d;
+            max = Math.Max(max, d);
+        }
+
+        return ((double)sum / a.Length, max);
+    }
+
     private static (int, int, int) Counts(RaylibBackend backend)
     {
         var stats = backend.RaylibRenderer.Stats;
@@ -251,7 +315,7 @@ public static class FrameBench
         var yardstick = figures[BenchLoop.Yardstick];
         var replay = figures[BenchLoop.Replay];
         output.WriteLine(string.Create(c, $"Frame benchmark: scene \"{figures.Scene}\", {frames} frames of each loop in {engine.Submission.Rounds} interleaved rounds after a warm-up of {WarmupFrames} frames and {WarmupSeconds:0} s, vsync off"));
-        output.WriteLine(string.Create(c, $"Window {v.WindowSize.X}x{v.WindowSize.Y}, framebuffer {v.FramebufferSize.X}x{v.FramebufferSize.Y}, canvas {v.CanvasSize.X}x{v.CanvasSize.Y}"));
+        output.WriteLine(string.Create(c, $"Window {v.WindowSize.X}x{v.WindowSize.Y}, framebuffer {v.FramebufferSize.X}x{v.FramebufferSize.Y}, canvas {v.CanvasSize.X}x{v.CanvasSize.Y}, MSAA 4x {(figures.Msaa ? "on" : "off")}"));
         output.WriteLine(string.Create(c, $"Draw list: {list.MeshCount} meshes, {list.VertexCount} vertices, {list.IndexCount / 3} triangles, {list.ClipCount} clips, {list.TextureCount} textures, {list.TextureSwitches} texture switches, {list.RectCount} filled rects, {list.TextCount} text lines"));
         output.WriteLine();
         output.WriteLine("Engine frame (ms)        median      p99      max");
@@ -282,6 +346,7 @@ public static class FrameBench
         Compare("vertices sent", f => f.VerticesSent.Median, "0");
         Compare("bytes allocated (max)", f => f.Allocated.Max, "0");
         Compare("process CPU median (ms)", f => f.Cpu.Median, "0.000");
+        output.WriteLine(string.Create(c, $"Yardstick picture against our renderer's: mean difference {figures.PictureDifference.Mean:0.00}/255 per channel, largest {figures.PictureDifference.Max}/255"));
         output.WriteLine(string.Create(c, $"Engine / yardstick: submission {Ratio(engine.Submission.Median, yardstick.Submission.Median):0.00}x, present {Ratio(engine.Present.Median, yardstick.Present.Median):0.00}x, process CPU {Ratio(engine.Cpu.Median, yardstick.Cpu.Median):0.00}x"));
         output.WriteLine();
         output.WriteLine(string.Create(c, $"Peak working set: {figures.PeakWorkingSet / (1024.0 * 1024.0):0.0} MiB"));
@@ -355,6 +420,12 @@ public sealed class SceneFigures(string scene, DrawListRecorder list, CanvasView
     public IReadOnlyList<LoopFigures> Loops { get; } = loops;
 
     public long PeakWorkingSet { get; set; }
+
+    /// <summary>How far the yardstick's picture of the recorded frame lies from our renderer's (levels of 255).</summary>
+    public (double Mean, int Max) PictureDifference { get; set; }
+
+    /// <summary>Whether the window draws with 4× MSAA.</summary>
+    public bool Msaa { get; init; }
 
     public LoopFigures this[BenchLoop loop] => Loops[(int)loop];
 

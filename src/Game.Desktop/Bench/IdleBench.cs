@@ -44,6 +44,7 @@ public static class IdleBench
         var backend = (RaylibBackend)host.Backend!;
         var game = Program.GameWindow;
         backend.SetFramePacing(game.VSync, game.TargetFps);
+        backend.SkipsUnchangedFrames = true;
         host.Scenes.LoadScene(scene);
         host.RunFrame();
 
@@ -65,6 +66,7 @@ public static class IdleBench
         }
 
         figures.Stats = backend.RaylibRenderer.Stats;
+        figures.SkippedPresents = backend.SkippedPresents;
         var list = new DrawListRecorder(backend.Renderer.CanvasSize, backend.Renderer.PixelsPerUnit);
         list.BeginFrame(host.ClearColor);
         Engine.UI.UiSystem.For(host).Draw(list);
@@ -117,17 +119,18 @@ public static class IdleBench
         output.WriteLine(string.Create(c, $"Idle CPU: scene \"{figures.Scene}\" against a bare window (clear and present), {figures.Screen.Count} slices of {SliceSeconds:0.#} s each taking turns, vsync {(figures.VSync ? "on" : "off")}, frame cap {figures.TargetFps}, MSAA 4x {(figures.Msaa ? "on" : "off")}"));
         if (figures.List is { } list)
         {
-            output.WriteLine(string.Create(c, $"Draw list: {list.MeshCount} meshes, {list.RectCount} filled rects, {list.TextCount} text lines, {list.TextureSwitches} texture switches; the renderer counted {figures.Stats.DrawCalls} draw calls for meshes"));
+            output.WriteLine(string.Create(c, $"Draw list: {list.MeshCount} meshes, {list.RectCount} filled rects, {list.TextCount} text lines, {list.TextureSwitches} texture switches; the renderer counted {figures.Stats.DrawCalls} draw calls for meshes; {figures.SkippedPresents} unchanged frames not presented"));
         }
 
-        output.WriteLine("CPU s per s         process     main  llvmpipe    other   frames/s");
+        output.WriteLine("CPU s per s         process     main  llvmpipe    other   frames/s  CPU ms/frame");
         Line("scene", summary.Screen);
         Line("bare window", summary.Bare);
         var ratio = FrameBench.Ratio(summary.Screen.CpuPerSecond, summary.Bare.CpuPerSecond);
-        output.WriteLine(string.Create(c, $"Scene / bare window: {ratio:0.00}x; target < {TargetRatio:0.0}x: {(ratio < TargetRatio ? "met" : "MISSED")}"));
+        var perFrame = FrameBench.Ratio(summary.Screen.CpuPerFrameMs, summary.Bare.CpuPerFrameMs);
+        output.WriteLine(string.Create(c, $"Scene / bare window: {ratio:0.00}x per second ({perFrame:0.00}x per frame); target < {TargetRatio:0.0}x: {(ratio < TargetRatio ? "met" : "MISSED")}"));
 
         void Line(string name, IdleLoop loop) => output.WriteLine(string.Create(c,
-            $"  {name,-16} {loop.CpuPerSecond,8:0.000} {loop.ThreadsPerSecond.Main,8:0.000} {loop.ThreadsPerSecond.Raster,9:0.000} {loop.ThreadsPerSecond.Other,8:0.000} {loop.FramesPerSecond,10:0.0}"));
+            $"  {name,-16} {loop.CpuPerSecond,8:0.000} {loop.ThreadsPerSecond.Main,8:0.000} {loop.ThreadsPerSecond.Raster,9:0.000} {loop.ThreadsPerSecond.Other,8:0.000} {loop.FramesPerSecond,10:0.0} {loop.CpuPerFrameMs,13:0.00}"));
     }
 }
 
@@ -152,6 +155,9 @@ public sealed class IdleFigures(string scene, bool vsync, int targetFps, bool ms
     /// <summary>The renderer's counts of the scene's last frame.</summary>
     public Engine.Rendering.RenderStats Stats { get; set; }
 
+    /// <summary>Frames the backend did not present because they were marked unchanged (over the whole run).</summary>
+    public long SkippedPresents { get; set; }
+
     /// <summary>One recorded frame of the scene.</summary>
     public DrawListRecorder? List { get; set; }
 
@@ -170,9 +176,11 @@ public sealed class IdleFigures(string scene, bool vsync, int targetFps, bool ms
         }
 
         var threads = slices.Aggregate(default(ThreadGroups), (sum, s) => sum + s.Threads);
+        var frames = slices.Sum(s => s.Frames);
         return new IdleLoop(
             Statistics.Median([.. slices.Where(s => s.Seconds > 0).Select(s => s.Cpu / s.Seconds)]),
             new ThreadGroups(threads.Main / seconds, threads.Raster / seconds, threads.Other / seconds),
-            slices.Sum(s => s.Frames) / seconds);
+            frames / seconds,
+            frames > 0 ? slices.Sum(s => s.Cpu) * 1000.0 / frames : 0);
     }
 }

@@ -72,6 +72,7 @@ public sealed record IdleSummary(string Scene, IdleLoop Screen, IdleLoop Bare);
 
 /// <summary>
 /// One side of the idle comparison: the median over slices of the process's CPU seconds per second (how many cores
-/// it keeps busy), the share of the main thread, the rasteriser threads and the rest, and frames per second.
+/// it keeps busy), the share of the main thread, the rasteriser threads and the rest, frames per second, and CPU
+/// milliseconds per frame (which moves less than CPU per second when a loaded machine holds the frame rate down).
 /// </summary>
-public readonly record struct IdleLoop(double CpuPerSecond, ThreadGroups ThreadsPerSecond, double FramesPerSecond);
+public readonly record struct IdleLoop(double CpuPerSecond, ThreadGroups ThreadsPerSecond, double FramesPerSecond, double CpuPerFrameMs);

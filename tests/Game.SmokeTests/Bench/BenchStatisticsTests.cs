@@ -166,6 +166,21 @@ public class BenchStatisticsTests
         Assert.Equal(0.1, loop.ThreadsPerSecond.Main, 9);
         Assert.Equal(3.075, loop.ThreadsPerSecond.Raster, 9);
         Assert.Equal(52.5, loop.FramesPerSecond, 9);
+        Assert.Equal(13000.0 / 210, loop.CpuPerFrameMs, 9);
         Assert.Equal(default, IdleFigures.Summarise([]));
     }
+
+    public static TheoryData<byte[], byte[], double, int> Pictures => new()
+    {
+        { [10, 20, 30, 255], [10, 20, 30, 255], 0.0, 0 },
+        { [10, 20, 30, 255], [12, 20, 26, 255], 1.5, 4 },
+        { [0, 0, 0, 0, 255, 255, 255, 255], [255, 0, 0, 0, 255, 255, 255, 255], 255.0 / 8, 255 },
+        // Pictures of different sizes are as far apart as can be.
+        { [1, 2, 3, 4], [1, 2, 3, 4, 5, 6, 7, 8], double.PositiveInfinity, 255 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void Pictures_differ_by_the_mean_and_largest_channel_difference(byte[] a, byte[] b, double mean, int max) =>
+        Assert.Equal((mean, max), FrameBench.Difference(a, b));
 }

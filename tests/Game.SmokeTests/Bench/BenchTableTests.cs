@@ -23,8 +23,8 @@ public class BenchTableTests
     public void Every_row_has_as_many_cells_as_its_header()
     {
         var idle = new IdleSummary("start",
-            new IdleLoop(4.7, new ThreadGroups(0.1, 4.5, 0.03), 56),
-            new IdleLoop(1.6, new ThreadGroups(0.07, 1.6, 0.0), 60));
+            new IdleLoop(4.7, new ThreadGroups(0.1, 4.5, 0.03), 56, 84.0),
+            new IdleLoop(1.6, new ThreadGroups(0.07, 1.6, 0.0), 60, 28.0));
         var lines = Lines(BenchTable.Format([new("start", Engine, Yardstick), new("windows", Engine, Yardstick)], idle));
 
         var blank = lines.IndexOf("");
@@ -32,7 +32,7 @@ public class BenchTableTests
         Assert.Equal(BenchTable.IdleHeader, lines[blank + 1]);
         Assert.All(lines[..blank], line => Assert.Equal(Cells(BenchTable.SceneHeader), Cells(line)));
         Assert.All(lines[(blank + 1)..], line => Assert.Equal(Cells(BenchTable.IdleHeader), Cells(line)));
-        Assert.Equal("| start / bare window | 2.94× | 1.43× | 2.81× | – |  |", lines[^1]);
+        Assert.Equal("| start / bare window | 2.94× | 1.43× | 2.81× | – |  | 3.00× |", lines[^1]);
     }
 
     [Theory]
