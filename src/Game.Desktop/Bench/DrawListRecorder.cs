@@ -64,6 +64,39 @@ public sealed class DrawListRecorder(Vector2 canvasSize, float pixelsPerUnit) : 
         }
     }
 
+    /// <summary>
+    /// How many times the recorded rects and triangles would cover the canvas, each counted whole within the canvas
+    /// (clips and transparent texels not taken off): the fill the rasteriser does beyond clearing.
+    /// </summary>
+    public double CanvasCoverage
+    {
+        get
+        {
+            var canvas = new Rect(0, 0, CanvasSize.X, CanvasSize.Y);
+            var area = 0.0;
+            foreach (var call in _calls)
+            {
+                if (call.Kind == Kind.FillRect)
+                {
+                    var r = canvas.Intersect(call.Rect);
+                    area += r.IsEmpty ? 0 : r.Width * r.Height;
+                }
+                else if (call.Kind == Kind.Mesh)
+                {
+                    for (var i = 0; i + 2 < call.Indices.Length; i += 3)
+                    {
+                        var a = call.Vertices[call.Indices[i]].Position;
+                        var b = call.Vertices[call.Indices[i + 1]].Position;
+                        var c = call.Vertices[call.Indices[i + 2]].Position;
+                        area += Math.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((c.X - a.X) * (b.Y - a.Y))) / 2;
+                    }
+                }
+            }
+
+            return canvas.IsEmpty ? 0 : area / (canvas.Width * canvas.Height);
+        }
+    }
+
     /// <summary>How many distinct textures the meshes use (untextured counts as one).</summary>
     public int TextureCount => _calls.Where(c => c.Kind == Kind.Mesh).Select(c => (object?)c.Texture ?? this).Distinct().Count();
 

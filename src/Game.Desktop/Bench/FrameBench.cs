@@ -316,7 +316,7 @@ public static class FrameBench
         var replay = figures[BenchLoop.Replay];
         output.WriteLine(string.Create(c, $"Frame benchmark: scene \"{figures.Scene}\", {frames} frames of each loop in {engine.Submission.Rounds} interleaved rounds after a warm-up of {WarmupFrames} frames and {WarmupSeconds:0} s, vsync off"));
         output.WriteLine(string.Create(c, $"Window {v.WindowSize.X}x{v.WindowSize.Y}, framebuffer {v.FramebufferSize.X}x{v.FramebufferSize.Y}, canvas {v.CanvasSize.X}x{v.CanvasSize.Y}, MSAA 4x {(figures.Msaa ? "on" : "off")}"));
-        output.WriteLine(string.Create(c, $"Draw list: {list.MeshCount} meshes, {list.VertexCount} vertices, {list.IndexCount / 3} triangles, {list.ClipCount} clips, {list.TextureCount} textures, {list.TextureSwitches} texture switches, {list.RectCount} filled rects, {list.TextCount} text lines"));
+        output.WriteLine(string.Create(c, $"Draw list: {list.MeshCount} meshes, {list.VertexCount} vertices, {list.IndexCount / 3} triangles, {list.ClipCount} clips, {list.TextureCount} textures, {list.TextureSwitches} texture switches, {list.RectCount} filled rects, {list.TextCount} text lines, covering the canvas {list.CanvasCoverage:0.0} times"));
         output.WriteLine();
         output.WriteLine("Engine frame (ms)        median      p99      max");
         Row(output, "input", engine.Input);

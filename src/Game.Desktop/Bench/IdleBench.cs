@@ -119,7 +119,7 @@ public static class IdleBench
         output.WriteLine(string.Create(c, $"Idle CPU: scene \"{figures.Scene}\" against a bare window (clear and present), {figures.Screen.Count} slices of {SliceSeconds:0.#} s each taking turns, vsync {(figures.VSync ? "on" : "off")}, frame cap {figures.TargetFps}, MSAA 4x {(figures.Msaa ? "on" : "off")}"));
         if (figures.List is { } list)
         {
-            output.WriteLine(string.Create(c, $"Draw list: {list.MeshCount} meshes, {list.RectCount} filled rects, {list.TextCount} text lines, {list.TextureSwitches} texture switches; the renderer counted {figures.Stats.DrawCalls} draw calls for meshes; {figures.SkippedPresents} unchanged frames not presented"));
+            output.WriteLine(string.Create(c, $"Draw list: {list.MeshCount} meshes, {list.RectCount} filled rects, {list.TextCount} text lines, {list.TextureSwitches} texture switches, covering the canvas {list.CanvasCoverage:0.0} times; the renderer counted {figures.Stats.DrawCalls} draw calls for meshes; {figures.SkippedPresents} unchanged frames not presented"));
         }
 
         output.WriteLine("CPU s per s         process     main  llvmpipe    other   frames/s  CPU ms/frame");
