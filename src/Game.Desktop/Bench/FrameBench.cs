@@ -104,6 +104,9 @@ public static class FrameBench
             Msaa = backend.Options.Msaa4x,
         };
 
+        // Compared before anything runs on, while the recorded textures still hold what they held when recorded.
+        figures.PictureDifference = ComparePictures(host, backend, list, yardstick);
+
         // A short turn of every loop first, so that the yardstick's textures and the replay's draws are warm.
         foreach (var step in BenchSchedule.Build(loops.Length, Math.Min(frames, WarmupFrames / 2), 1))
         {
@@ -148,7 +151,6 @@ public static class FrameBench
             }
         }
 
-        figures.PictureDifference = ComparePictures(host, backend, list, yardstick);
         using var process = Process.GetCurrentProcess();
         process.Refresh();
         figures.PeakWorkingSet = process.PeakWorkingSet64;
