@@ -10,9 +10,10 @@ namespace Game.Desktop.Bench;
 
 /// <summary>
 /// The frame benchmark behind <c>--bench N</c>: runs a scene in the real window with vsync and the frame cap off and,
-/// in the same run, taking turns frame by frame over several rounds (<see cref="BenchSchedule"/>), the yardstick (a
-/// bare Raylib-cs loop over one recorded frame's items, <see cref="Yardstick"/>), that frame's draw list replayed
-/// through our renderer without the engine, and the replay with the textures dropped. For each it prints draw
+/// in the same run, taking turns with it frame by frame over several rounds (<see cref="BenchSchedule"/>), the
+/// yardstick (a bare Raylib-cs loop over one recorded frame's items, <see cref="Yardstick"/>); then, taking turns with
+/// each other, that frame's draw list replayed through our renderer without the engine, and the replay with the
+/// textures dropped. For each it prints draw
 /// submission (median and p99), present, draw calls, texture switches, vertices sent, bytes allocated and the
 /// process's CPU time per frame over all threads, then the engine against the yardstick.
 /// </summary>
@@ -40,6 +41,17 @@ public static class FrameBench
     public const double TargetMedianMs = 2.0;
 
     public const double TargetFloorRatio = 1.5;
+
+    /// <summary>
+    /// The loops that take turns with each other: the engine with the yardstick, then the two replays through our
+    /// renderer, so that no replay comes between two engine frames (a renderer that keeps what it sent last time
+    /// would lose it to the replay).
+    /// </summary>
+    public static readonly IReadOnlyList<BenchLoop[]> Groups =
+    [
+        [BenchLoop.Engine, BenchLoop.Yardstick],
+        [BenchLoop.Replay, BenchLoop.ReplayUntextured],
+    ];
 
     /// <summary>The engine's draw submission at most this share of the yardstick's.</summary>
     public const double TargetYardstickRatio = 0.5;
@@ -107,12 +119,6 @@ public static class FrameBench
         // Compared before anything runs on, while the recorded textures still hold what they held when recorded.
         figures.PictureDifference = ComparePictures(host, backend, list, yardstick);
 
-        // A short turn of every loop first, so that the yardstick's textures and the replay's draws are warm.
-        foreach (var step in BenchSchedule.Build(loops.Length, Math.Min(frames, WarmupFrames / 2), 1))
-        {
-            RunStep(host, backend, list, yardstick, loops[step.Loop], null, 0, null);
-        }
-
         var stamps = new long[4];
         IFrameSystem[] systems =
         [
@@ -124,23 +130,32 @@ public static class FrameBench
 
         try
         {
-            var gcBefore = GcCounts();
-            foreach (var step in BenchSchedule.Build(loops.Length, frames, rounds))
+            foreach (var group in Groups)
             {
-                if (host.HasQuit)
+                // A short turn of each loop first, so that the yardstick's textures and the replay's draws are warm.
+                foreach (var step in BenchSchedule.Build(group.Length, Math.Min(frames, WarmupFrames / 2), 1))
                 {
-                    return null;
+                    RunStep(host, backend, list, yardstick, group[step.Loop], null, 0, null);
                 }
 
-                var loop = loops[step.Loop];
-                RunStep(host, backend, list, yardstick, loop, figures.Loops[step.Loop], step.Round, stamps);
-            }
+                var gcBefore = GcCounts();
+                foreach (var step in BenchSchedule.Build(group.Length, frames, rounds))
+                {
+                    if (host.HasQuit)
+                    {
+                        return null;
+                    }
 
-            // Frames of all loops took turns, so collections are not told apart between them.
-            var collections = Subtract(GcCounts(), gcBefore);
-            foreach (var loop in figures.Loops)
-            {
-                loop.Collections = collections;
+                    var loop = group[step.Loop];
+                    RunStep(host, backend, list, yardstick, loop, figures[loop], step.Round, stamps);
+                }
+
+                // Frames of a group took turns, so collections are not told apart between its loops.
+                var collections = Subtract(GcCounts(), gcBefore);
+                foreach (var loop in group)
+                {
+                    figures[loop].Collections = collections;
+                }
             }
         }
         finally
@@ -386,7 +401,7 @@ public static class FrameBench
             }
         }
 
-        output.WriteLine(string.Create(c, $"GC bytes per frame: median {allocated.Median:0}, max {allocated.Max:0}; collections gen0/1/2 (all loops): {figures.Collections}"));
+        output.WriteLine(string.Create(c, $"GC bytes per frame: median {allocated.Median:0}, max {allocated.Max:0}; collections gen0/1/2 (with the loop it took turns with): {figures.Collections}"));
         if (count > 0)
         {
             output.WriteLine(string.Create(c, $"  {count} frames allocated: {string.Join(", ", frames)}{(count > 5 ? ", ..." : "")}"));

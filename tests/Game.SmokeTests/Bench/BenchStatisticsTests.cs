@@ -40,6 +40,14 @@ public class BenchStatisticsTests
     }
 
     [Fact]
+    public void The_engine_takes_turns_with_the_yardstick_and_no_replay_comes_between_its_frames()
+    {
+        Assert.Equal(Enum.GetValues<BenchLoop>().Order(), FrameBench.Groups.SelectMany(g => g).Order());
+        var engine = Assert.Single(FrameBench.Groups, g => g.Contains(BenchLoop.Engine));
+        Assert.Equal([BenchLoop.Engine, BenchLoop.Yardstick], engine);
+    }
+
+    [Fact]
     public void A_slow_round_moves_the_median_little_but_shows_in_the_tail()
     {
         var samples = new RoundSamples();
