@@ -14,10 +14,11 @@ public readonly record struct YardstickCounts(int DrawCalls, int TextureSwitches
 
 /// <summary>
 /// The yardstick the engine's drawing is compared with: a bare Raylib-cs loop that draws a recorded frame's items in
-/// the simplest way, not through our renderer. Every item has a GPU texture of its own (copies of the recorded
-/// textures, uploaded once when the yardstick is made), goes to the driver in immediate mode (rlBegin, then rlColor,
+/// the simplest way, not through our renderer. Every item has a GPU texture of its own (a copy of what it
+/// samples of the recorded texture, uploaded once when the yardstick is made), goes to the driver in immediate mode (rlBegin, then rlColor,
 /// rlTexCoord and rlVertex for each vertex of each triangle, rlEnd) and is drawn by a draw call of its own; each clip
-/// sets the scissor. It blends premultiplied as the renderer does, so both draw the same picture.
+/// sets the scissor. An item's texture holds only the texels it samples (an atlas page's region, not the page). It
+/// blends premultiplied as the renderer does, so both draw the same picture.
 /// </summary>
 public sealed class Yardstick : IDisposable
 {
@@ -34,13 +35,16 @@ public sealed class Yardstick : IDisposable
         foreach (var call in list.Calls)
         {
             var texture = 0u;
+            var vertices = call.Vertices;
             if (call.Kind == DrawListRecorder.Kind.Mesh && call.Texture is { IsDestroyed: false } source)
             {
-                texture = Upload(source);
+                var region = SampledRegion(source, vertices, call.Indices);
+                texture = Upload(source, region);
+                vertices = InRegion(source, region, vertices);
                 _textures.Add(texture);
             }
 
-            _items.Add(new Item(call, texture));
+            _items.Add(new Item(call, texture, vertices));
         }
     }
 
@@ -75,7 +79,7 @@ public sealed class Yardstick : IDisposable
 
         int drawCalls = 0, switches = 0, vertices = 0;
         var last = 0u;
-        foreach (var (call, own) in _items)
+        foreach (var (call, own, ownVertices) in _items)
         {
             switch (call.Kind)
             {
@@ -105,7 +109,7 @@ public sealed class Yardstick : IDisposable
                     }
 
                     texture = own != 0 ? own : white;
-                    sent = DrawMesh(viewport, texture, call.Vertices, call.Indices);
+                    sent = DrawMesh(viewport, texture, ownVertices, call.Indices);
                     break;
                 case DrawListRecorder.Kind.FillRect:
                     texture = white;
@@ -240,23 +244,28 @@ public sealed class Yardstick : IDisposable
         return pixels;
     }
 
-    private static unsafe uint Upload(EngineTexture texture)
+    private static unsafe uint Upload(EngineTexture texture, (int X, int Y, int Width, int Height) region)
     {
         var source = texture.Pixels;
-        var copy = new byte[source.Length];
-        for (var i = 0; i + 3 < source.Length; i += 4)
+        var copy = new byte[region.Width * region.Height * 4];
+        for (var row = 0; row < region.Height; row++)
         {
-            int a = source[i + 3];
-            copy[i] = Multiply(source[i], a);
-            copy[i + 1] = Multiply(source[i + 1], a);
-            copy[i + 2] = Multiply(source[i + 2], a);
-            copy[i + 3] = (byte)a;
+            var from = (((region.Y + row) * texture.Width) + region.X) * 4;
+            var to = row * region.Width * 4;
+            for (var i = 0; i < region.Width * 4; i += 4)
+            {
+                int a = source[from + i + 3];
+                copy[to + i] = Multiply(source[from + i], a);
+                copy[to + i + 1] = Multiply(source[from + i + 1], a);
+                copy[to + i + 2] = Multiply(source[from + i + 2], a);
+                copy[to + i + 3] = (byte)a;
+            }
         }
 
         uint id;
         fixed (byte* pixels = copy)
         {
-            id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            id = Rlgl.LoadTexture(pixels, region.Width, region.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         }
 
         var filter = texture.Filter == Engine.Rendering.TextureFilter.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
@@ -280,5 +289,61 @@ public sealed class Yardstick : IDisposable
         return premultiply ? new RlColor(Multiply(r, a), Multiply(g, a), Multiply(b, a), a) : new RlColor(r, g, b, a);
     }
 
-    private readonly record struct Item(DrawListRecorder.Call Call, uint Texture);
+    /// <summary>
+    /// The texels an item samples, as (x, y, width, height) from the bottom-left texel, with a texel to spare on each
+    /// side for filtering: a copy of only those is the item's own texture, as a sprite or a label would have alone. An
+    /// item that repeats its texture, or samples outside it, keeps the whole.
+    /// </summary>
+    public static (int X, int Y, int Width, int Height) SampledRegion(EngineTexture texture, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        var whole = (0, 0, texture.Width, texture.Height);
+        if (texture.Wrap == Engine.Rendering.TextureWrap.Repeat || indices.Length == 0)
+        {
+            return whole;
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var index in indices)
+        {
+            var uv = vertices[index].Uv;
+            min = Vector2.Min(min, uv);
+            max = Vector2.Max(max, uv);
+        }
+
+        if (min.X < 0f || min.Y < 0f || max.X > 1f || max.Y > 1f)
+        {
+            return whole;
+        }
+
+        var x0 = Math.Max(0, (int)MathF.Floor(min.X * texture.Width) - 1);
+        var y0 = Math.Max(0, (int)MathF.Floor(min.Y * texture.Height) - 1);
+        var x1 = Math.Min(texture.Width, (int)MathF.Ceiling(max.X * texture.Width) + 1);
+        var y1 = Math.Min(texture.Height, (int)MathF.Ceiling(max.Y * texture.Height) + 1);
+        return (x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
+    }
+
+    /// <summary>The vertices with their uv moved from the whole texture into the copied region.</summary>
+    private static UiVertex[] InRegion(EngineTexture texture, (int X, int Y, int Width, int Height) region, UiVertex[] vertices)
+    {
+        if (region == (0, 0, texture.Width, texture.Height))
+        {
+            return vertices;
+        }
+
+        var moved = new UiVertex[vertices.Length];
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i];
+            var uv = new Vector2(
+                ((v.Uv.X * texture.Width) - region.X) / region.Width,
+                ((v.Uv.Y * texture.Height) - region.Y) / region.Height);
+            moved[i] = v with { Uv = uv };
+        }
+
+        return moved;
+    }
+
+    private readonly record struct Item(DrawListRecorder.Call Call, uint Texture, UiVertex[] Vertices);
 }
