@@ -127,7 +127,9 @@ public static class IdleBench
         Line("bare window", summary.Bare);
         var ratio = FrameBench.Ratio(summary.Screen.CpuPerSecond, summary.Bare.CpuPerSecond);
         var perFrame = FrameBench.Ratio(summary.Screen.CpuPerFrameMs, summary.Bare.CpuPerFrameMs);
-        output.WriteLine(string.Create(c, $"Scene / bare window: {ratio:0.00}x per second ({perFrame:0.00}x per frame); target < {TargetRatio:0.0}x: {(ratio < TargetRatio ? "met" : "MISSED")}"));
+        // Judged per frame: the same as per second while both keep the frame cap, and not flattered when a loaded
+        // machine holds the scene below it.
+        output.WriteLine(string.Create(c, $"Scene / bare window: {ratio:0.00}x per second, {perFrame:0.00}x per frame; target < {TargetRatio:0.0}x per frame: {(perFrame < TargetRatio ? "met" : "MISSED")}"));
 
         void Line(string name, IdleLoop loop) => output.WriteLine(string.Create(c,
             $"  {name,-16} {loop.CpuPerSecond,8:0.000} {loop.ThreadsPerSecond.Main,8:0.000} {loop.ThreadsPerSecond.Raster,9:0.000} {loop.ThreadsPerSecond.Other,8:0.000} {loop.FramesPerSecond,10:0.0} {loop.CpuPerFrameMs,13:0.00}"));
