@@ -181,7 +181,7 @@ public static class FrameBench
         var backend = (RaylibBackend)host.Backend!;
         var list = new DrawListRecorder(backend.Renderer.CanvasSize, backend.Renderer.PixelsPerUnit);
         list.BeginFrame(host.ClearColor);
-        UiSystem.For(host).Draw(list);
+        UiSystem.For(host).DrawUnbatched(list);
         if (scene == DesktopOptions.DefaultScene)
         {
             new StartScreen(backend.RaylibRenderer.MeasureText).Draw(list, host.Time.FrameCount);

@@ -69,7 +69,7 @@ public static class IdleBench
         figures.SkippedPresents = backend.SkippedPresents;
         var list = new DrawListRecorder(backend.Renderer.CanvasSize, backend.Renderer.PixelsPerUnit);
         list.BeginFrame(host.ClearColor);
-        Engine.UI.UiSystem.For(host).Draw(list);
+        Engine.UI.UiSystem.For(host).DrawUnbatched(list);
         if (scene == DesktopOptions.DefaultScene)
         {
             new StartScreen(backend.RaylibRenderer.MeasureText).Draw(list, host.Time.FrameCount);

@@ -145,6 +145,17 @@ public sealed class UiSystem
         _batcher.Flush();
     }
 
+    /// <summary>
+    /// Draws every canvas to <paramref name="renderer"/> mesh by mesh, as the walk meets them, with masks as clips:
+    /// what a renderer without batching would be given (benchmarks compare against it).
+    /// </summary>
+    public void DrawUnbatched(IRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        var visitor = new DrawVisitor(this, renderer);
+        Walk(ref visitor, renderer.CanvasSize);
+    }
+
     /// <summary>The canvases that draw on their own (roots and overriding ones) in draw order; a fresh list.</summary>
     public List<Canvas> GetDrawOrder()
     {

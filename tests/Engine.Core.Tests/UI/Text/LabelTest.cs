@@ -26,9 +26,41 @@ public abstract class LabelTest : UiTest
     }
 
     /// <summary>The mesh the label drew in the last frame (labels share atlas pages: the one that samples its region).</summary>
+    /// <remarks>Draws are batched, so a draw may hold other meshes of the page too: only the label's triangles are kept.</remarks>
     protected DrawMeshCommand MeshOf(Label label) =>
-        Assert.Single(Renderer.Meshes, m => ReferenceEquals(m.Texture, label.MainTexture) &&
-            (label.RasterRegion is not { } region || m.Vertices.All(v => Inside(region.UvRect, v.Uv))));
+        Assert.Single(
+            Renderer.Meshes.Where(m => ReferenceEquals(m.Texture, label.MainTexture))
+                .Select(m => label.RasterRegion is { } region ? Sampling(m, region.UvRect) : m),
+            m => m.Indices.Length > 0);
+
+    /// <summary>The triangles of a draw whose corners all sample <paramref name="uv"/>, with their own vertices.</summary>
+    private static DrawMeshCommand Sampling(DrawMeshCommand mesh, Rect uv)
+    {
+        var vertices = new List<UiVertex>();
+        var indices = new List<int>();
+        var map = new Dictionary<int, int>();
+        for (var t = 0; t + 2 < mesh.Indices.Length; t += 3)
+        {
+            var corners = mesh.Indices.AsSpan(t, 3);
+            if (!Inside(uv, mesh.Vertices[corners[0]].Uv) || !Inside(uv, mesh.Vertices[corners[1]].Uv) || !Inside(uv, mesh.Vertices[corners[2]].Uv))
+            {
+                continue;
+            }
+
+            foreach (var index in corners)
+            {
+                if (!map.TryGetValue(index, out var mapped))
+                {
+                    mapped = map[index] = vertices.Count;
+                    vertices.Add(mesh.Vertices[index]);
+                }
+
+                indices.Add(mapped);
+            }
+        }
+
+        return mesh with { Vertices = [.. vertices], Indices = [.. indices] };
+    }
 
     /// <summary>Pixels of the label's raster whose alpha is above <paramref name="minAlpha"/>.</summary>
     protected static int InkPixels(Label label, int minAlpha = 0)
