@@ -10,7 +10,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The GPU copies of engine textures, keyed by the texture object. A copy is made on first draw, overwritten when
-/// the texture's version changes at the same size and remade when its size changes; it is freed once the texture
+/// the texture's version changes at the same size (only its dirty rectangle, <see cref="TextureSync.UpdateArea"/>) and
+/// remade when its size changes; it is freed once the texture
 /// is destroyed or collected (<see cref="Collect"/>, once per frame). The cache does not keep textures alive.
 /// <para>
 /// Engine textures hold straight alpha; their copies are premultiplied here, the one place pixels are converted,
@@ -132,6 +133,7 @@ internal sealed class GpuTextureCache : IDisposable
         entry.Failed = id == 0;
         entry.Filter = null;
         entry.Wrap = null;
+        texture.ClearDirty();
         if (id == 0)
         {
             // Logged once per version: the next try comes when the pixels change.
@@ -141,20 +143,47 @@ internal sealed class GpuTextureCache : IDisposable
 
     private static unsafe void Write(Entry entry, EngineTexture texture)
     {
-        var premultiplied = Premultiply(texture.Pixels);
-        try
+        var area = TextureSync.UpdateArea(entry.Version, texture);
+        if (!area.IsEmpty)
         {
-            fixed (byte* pixels = premultiplied)
+            var premultiplied = PremultiplyArea(texture.Pixels, texture.Width, area);
+            try
             {
-                Rlgl.UpdateTexture(entry.Id, 0, 0, texture.Width, texture.Height, Format, pixels);
+                fixed (byte* pixels = premultiplied)
+                {
+                    Rlgl.UpdateTexture(entry.Id, area.X, area.Y, area.Width, area.Height, Format, pixels);
+                }
             }
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(premultiplied);
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(premultiplied);
+            }
         }
 
         entry.Version = texture.Version;
+        texture.ClearDirty();
+    }
+
+    /// <summary>A pooled, premultiplied copy of a rectangle of RGBA pixels <paramref name="width"/> texels a row, rows packed.</summary>
+    internal static byte[] PremultiplyArea(ReadOnlySpan<byte> rgba, int width, Engine.Rendering.TexelRect area)
+    {
+        var row = area.Width * 4;
+        var copy = ArrayPool<byte>.Shared.Rent(row * area.Height);
+        for (var y = 0; y < area.Height; y++)
+        {
+            var source = rgba.Slice((((area.Y + y) * width) + area.X) * 4, row);
+            var target = copy.AsSpan(y * row, row);
+            for (var i = 0; i < row; i += 4)
+            {
+                int a = source[i + 3];
+                target[i] = Multiply(source[i], a);
+                target[i + 1] = Multiply(source[i + 1], a);
+                target[i + 2] = Multiply(source[i + 2], a);
+                target[i + 3] = (byte)a;
+            }
+        }
+
+        return copy;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Logging;
 using Engine.Platform;
@@ -17,9 +18,15 @@ public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics
 
     private readonly RaylibRenderer _renderer;
     private readonly RaylibInput _input = new();
+    private readonly Stopwatch _sincePresent = Stopwatch.StartNew();
+    private readonly Stopwatch _sinceFrame = Stopwatch.StartNew();
     private bool _quitRequested;
     private bool _polledByPresent;
     private bool _disposed;
+    private int _targetFps;
+    private bool _frameUnchanged;
+    private bool _windowChangedSincePresent;
+    private bool _vsync;
     private (Vector2 Window, Vector2 Canvas, float Density) _display;
 
     /// <summary>Opens the window. Check <see cref="DisplayCheck.HasDisplay()"/> first: without one this throws.</summary>
@@ -54,7 +61,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics
             Rl.SetWindowMinSize(options.MinWidth, options.MinHeight);
         }
 
-        Rl.SetTargetFPS(options.TargetFps);
+        SetFramePacing(options.VSync, options.TargetFps);
         _renderer = new RaylibRenderer(options.CanvasSize, options.LetterboxColor);
         _renderer.UpdateViewport();
         Options = options;
@@ -132,17 +139,93 @@ public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics
             _renderer.EndFrame();
         }
 
-        if (_renderer.FrameFinished)
+        if (_renderer.FrameFinished && SkipsUnchangedFrames
+            && !PresentPacing.MustPresent(_frameUnchanged, _windowChangedSincePresent, _sincePresent.Elapsed.TotalSeconds))
+        {
+            // The screen shows this frame already: keep the frame's time and read the input without swapping.
+            WaitForFrame();
+            Rl.PollInputEvents();
+            _renderer.MarkPresented();
+            _polledByPresent = true;
+            SkippedPresents++;
+        }
+        else if (_renderer.FrameFinished)
         {
             // Swaps, waits for the frame's time and polls the events of the coming frame.
             Rl.EndDrawing();
             _renderer.MarkPresented();
             _polledByPresent = true;
+            _sincePresent.Restart();
+            _windowChangedSincePresent = false;
         }
         else
         {
             // Nothing was drawn (a minimised window): keep the frame rate without spinning.
-            Rl.WaitTime(1.0 / Math.Max(1, Options.TargetFps));
+            Rl.WaitTime(1.0 / Math.Max(1, _targetFps));
+        }
+
+        _frameUnchanged = false;
+        _sinceFrame.Restart();
+    }
+
+    /// <summary>
+    /// Says that the frame being drawn equals the one last presented (the same draw list), so that
+    /// <see cref="Present"/> may leave the screen as it is instead of swapping, while still keeping the frame cap and
+    /// reading input. It holds for the current frame only. Unless <see cref="PresentDue"/> was true when the frame
+    /// began, a renderer that marks the frame need not draw it at all.
+    /// </summary>
+    public void MarkFrameUnchanged() => _frameUnchanged = true;
+
+    /// <summary>
+    /// True when the coming frame is presented even if it is marked unchanged: skipping is off, the window changed
+    /// since the last present, or that present is <see cref="PresentPacing.MaxSkipSeconds"/> old. A frame that will be
+    /// presented must be drawn whole.
+    /// </summary>
+    public bool PresentDue => !SkipsUnchangedFrames
+        || PresentPacing.MustPresent(unchanged: true, _windowChangedSincePresent, _sincePresent.Elapsed.TotalSeconds);
+
+    /// <summary>Whether frames marked unchanged may go unpresented (on by default; benchmarks present every frame).</summary>
+    public bool SkipsUnchangedFrames { get; set; } = true;
+
+    /// <summary>How many frames marked unchanged were not presented.</summary>
+    public long SkippedPresents { get; private set; }
+
+    /// <summary>
+    /// Sets how frames are paced from now on: waiting for the display's refresh on present, and the frame cap
+    /// (frames per second; 0 for none). The window opens with those of its <see cref="WindowOptions"/>.
+    /// </summary>
+    public void SetFramePacing(bool vsync, int targetFps)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentOutOfRangeException.ThrowIfNegative(targetFps);
+        if (vsync != Rl.IsWindowState(ConfigFlags.VSyncHint))
+        {
+            if (vsync)
+            {
+                Rl.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Rl.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        Rl.SetTargetFPS(targetFps);
+        _targetFps = targetFps;
+        _vsync = vsync;
+    }
+
+    /// <summary>Waits out the rest of the frame's time, as presenting would: the frame cap, else the refresh rate under vsync.</summary>
+    private void WaitForFrame()
+    {
+        var fps = _targetFps > 0 ? _targetFps : _vsync ? Math.Max(1, Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor())) : 0;
+        if (fps > 0)
+        {
+            var rest = (1.0 / fps) - _sinceFrame.Elapsed.TotalSeconds;
+            if (rest > 0)
+            {
+                Rl.WaitTime(rest);
+            }
         }
     }
 
@@ -227,6 +310,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics
         }
 
         _display = display;
+        _windowChangedSincePresent = true;
         try
         {
             DisplayChanged?.Invoke();
@@ -240,8 +324,13 @@ public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics
     private void RefreshWindowState()
     {
         _quitRequested |= Rl.WindowShouldClose();
-        IsFocused = Rl.IsWindowFocused();
-        IsMinimized = Rl.IsWindowMinimized();
+        var focused = Rl.IsWindowFocused();
+        var minimized = Rl.IsWindowMinimized();
+
+        // Regaining focus or being restored may uncover the window: the next frame is presented.
+        _windowChangedSincePresent |= (focused && !IsFocused) || (!minimized && IsMinimized) || Rl.IsWindowResized();
+        IsFocused = focused;
+        IsMinimized = minimized;
     }
 
     private static ConfigFlags ToFlags(WindowOptions options)

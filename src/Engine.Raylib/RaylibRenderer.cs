@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Logging;
 using Engine.Rendering;
 using Raylib_cs;
@@ -18,9 +19,18 @@ namespace Engine.Raylib;
 /// colour. Textures are uploaded on first draw and kept in step with their version; clips are scissor rectangles in
 /// framebuffer pixels. Face culling is off while a frame is drawn, so a mirrored mesh shows.
 /// </para>
+/// <para>
+/// Batches (<see cref="DrawBatch"/>) skip rlgl's batch: each slot keeps a vertex array with its own vertex and index
+/// buffers, in canvas units with premultiplied colours, drawn with rlgl's default shader and a canvas-to-clip
+/// matrix made at <see cref="BeginFrame"/>, so a window resize does not touch them. A slot is sent again only when
+/// its version changes. <see cref="Stats"/> counts what rlgl and these draws hand the driver.
+/// </para>
 /// </summary>
-public sealed class RaylibRenderer : IRenderer
+public sealed class RaylibRenderer : IBatchRenderer
 {
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+
     // Vertices checked against the batch's room at a time: a multiple of 3, well under the batch's 32768.
     private const int ChunkVertices = 3 * 1024;
 
@@ -34,6 +44,14 @@ public sealed class RaylibRenderer : IRenderer
     private bool _warnedOpenClips;
     private RenderStats _counting;
     private uint _lastTexture;
+
+    // Batches kept on the GPU by slot, and what rlgl's own batch is gathering now (texture 0: nothing).
+    private readonly List<GpuBatch> _gpuBatches = [];
+    private GpuVertex[] _staging = new GpuVertex[256];
+    private ushort[] _stagingIndices = new ushort[384];
+    private Matrix4x4 _canvasMvp;
+    private (uint Texture, bool Quads) _openDraw;
+    private bool _keptDrawing;
 
     internal RaylibRenderer(Vector2 canvasSize, Color letterbox)
     {
@@ -92,6 +110,7 @@ public sealed class RaylibRenderer : IRenderer
         _scissor = default;
         _counting = default;
         _lastTexture = 0;
+        _openDraw = default;
 
         if (Viewport.IsEmpty)
         {
@@ -102,8 +121,17 @@ public sealed class RaylibRenderer : IRenderer
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableScissorTest();
+        _canvasMvp = CanvasMvp();
         ApplyClip(force: true);
-        FillRect(new Rect(0, 0, CanvasSize.X, CanvasSize.Y), clear);
+        if (clear.A >= 1f)
+        {
+            // Cleared inside the scissor, which holds the canvas now: no vertices.
+            Rl.ClearBackground(ToRaylib(clear));
+        }
+        else
+        {
+            FillRect(new Rect(0, 0, CanvasSize.X, CanvasSize.Y), clear);
+        }
     }
 
     public void FillRect(Rect rect, Color color)
@@ -113,6 +141,8 @@ public sealed class RaylibRenderer : IRenderer
             return;
         }
 
+        EndKeptDrawing();
+        CountImmediate(_whiteTexture, quads: true, 4);
         var r = Viewport.CanvasToWindow(rect);
         Rl.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), ToPremultiplied(color));
     }
@@ -124,6 +154,8 @@ public sealed class RaylibRenderer : IRenderer
             return;
         }
 
+        EndKeptDrawing();
+        CountImmediate(_font.Texture.Id, quads: true, 4 * DrawnGlyphs(text));
         var topLeft = Viewport.CanvasToWindow(position);
         var windowSize = size * Viewport.Scale.Y;
         Rl.DrawTextEx(_font, text, topLeft, windowSize, Spacing(windowSize), ToPremultiplied(color));
@@ -183,18 +215,8 @@ public sealed class RaylibRenderer : IRenderer
         }
 
         _counting.Meshes++;
-        _counting.VerticesSent += indices.Length;
-        if (textureId != _lastTexture)
-        {
-            // rlgl starts a new draw call for every texture change.
-            if (_lastTexture != 0)
-            {
-                _counting.TextureSwitches++;
-            }
-
-            _counting.DrawCalls++;
-            _lastTexture = textureId;
-        }
+        EndKeptDrawing();
+        CountImmediate(textureId, quads: false, indices.Length);
 
         var scale = Viewport.Scale;
         var offset = Viewport.Offset;
@@ -208,8 +230,12 @@ public sealed class RaylibRenderer : IRenderer
         {
             var end = Math.Min(indices.Length, start + ChunkVertices);
 
-            // Draws the batch first when the chunk would not fit; the mode and texture carry over.
-            Rlgl.CheckRenderBatchLimit(end - start);
+            // Draws the batch first when the chunk would not fit; the mode and texture carry over to a new draw call.
+            if (Rlgl.CheckRenderBatchLimit(end - start))
+            {
+                CountDrawCall(textureId);
+            }
+
             for (var i = start; i < end; i++)
             {
                 ref readonly var v = ref vertices[indices[i]];
@@ -243,6 +269,7 @@ public sealed class RaylibRenderer : IRenderer
             throw new InvalidOperationException("EndFrame called without BeginFrame.");
         }
 
+        EndKeptDrawing();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableScissorTest();
@@ -271,8 +298,244 @@ public sealed class RaylibRenderer : IRenderer
 
     internal void MarkPresented() => FrameFinished = false;
 
-    /// <summary>Frees the GPU copies of all textures; called before the window closes.</summary>
-    internal void ReleaseGpuResources() => _textures.Dispose();
+    /// <summary>Frees the GPU copies of all textures and the kept batches; called before the window closes.</summary>
+    internal void ReleaseGpuResources()
+    {
+        _textures.Dispose();
+        foreach (var batch in _gpuBatches)
+        {
+            batch.Release();
+        }
+
+        _gpuBatches.Clear();
+    }
+
+    /// <summary>How many batch slots hold vertex buffers on the GPU now.</summary>
+    public int GpuBatchCount => _gpuBatches.Count(b => b.Vao != 0);
+
+    /// <summary>
+    /// Draws a batch from the vertex buffer of its slot: sent (into the slot's buffers, grown when needed) only when
+    /// the slot does not hold the batch's version, drawn with one call of rlgl's default shader either way.
+    /// </summary>
+    public unsafe void DrawBatch(in MeshBatch batch)
+    {
+        var vertices = batch.Vertices;
+        var indices = batch.Indices;
+        if (vertices.Length > DrawBatcher.MaxBatchVertices)
+        {
+            DrawMesh(batch.Texture, vertices, indices);
+            return;
+        }
+
+        if (!_inFrame || _scissor.IsEmpty || indices.Length == 0)
+        {
+            return;
+        }
+
+        var textureId = batch.Texture is null ? _whiteTexture : _textures.Prepare(batch.Texture);
+        if (textureId == 0)
+        {
+            return;
+        }
+
+        _counting.Meshes += batch.MeshCount;
+        while (_gpuBatches.Count <= batch.Slot)
+        {
+            _gpuBatches.Add(new GpuBatch());
+        }
+
+        var gpu = _gpuBatches[batch.Slot];
+        if (gpu.Version != batch.Version || gpu.Vao == 0)
+        {
+            Upload(gpu, vertices, indices);
+            gpu.Version = batch.Version;
+            _counting.VerticesSent += vertices.Length;
+        }
+
+        if (!_keptDrawing)
+        {
+            // What rlgl gathered so far goes first, so the order holds; then the shader and its uniforms are set
+            // once for the run of kept batches that follows (rlgl's own draws set theirs again).
+            if (_openDraw.Texture != 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                _openDraw = default;
+            }
+
+            var locs = Rlgl.GetShaderLocsDefault();
+            Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+            Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], _canvasMvp);
+            var white = Vector4.One;
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+            var unit = 0;
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+            _keptDrawing = true;
+        }
+
+        CountDrawCall(textureId);
+        Rlgl.EnableTexture(textureId);
+        Rlgl.EnableVertexArray(gpu.Vao);
+        Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
+    }
+
+    /// <summary>Ends a run of kept batches before rlgl draws again: unbinds what they bound.</summary>
+    private void EndKeptDrawing()
+    {
+        if (!_keptDrawing)
+        {
+            return;
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _keptDrawing = false;
+    }
+
+    /// <summary>Converts the batch for the GPU (window-independent canvas positions, premultiplied colours) and sends it.</summary>
+    private unsafe void Upload(GpuBatch gpu, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        var vertexRoom = Math.Max(vertices.Length, Math.Max(64, gpu.VertexCapacity));
+        var indexRoom = Math.Max(indices.Length, Math.Max(96, gpu.IndexCapacity));
+        if (gpu.VertexCapacity < vertices.Length)
+        {
+            vertexRoom = Math.Max(vertices.Length, gpu.VertexCapacity * 2);
+        }
+
+        if (gpu.IndexCapacity < indices.Length)
+        {
+            indexRoom = Math.Max(indices.Length, gpu.IndexCapacity * 2);
+        }
+
+        if (_staging.Length < vertexRoom)
+        {
+            _staging = new GpuVertex[Math.Max(vertexRoom, _staging.Length * 2)];
+        }
+
+        if (_stagingIndices.Length < indexRoom)
+        {
+            _stagingIndices = new ushort[Math.Max(indexRoom, _stagingIndices.Length * 2)];
+        }
+
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            ref readonly var v = ref vertices[i];
+            var (r, g, b, a) = v.Color.ToBytes();
+            _staging[i] = new GpuVertex(v.Position, v.Uv, GpuTextureCache.Multiply(r, a), GpuTextureCache.Multiply(g, a), GpuTextureCache.Multiply(b, a), a);
+        }
+
+        for (var i = 0; i < indices.Length; i++)
+        {
+            _stagingIndices[i] = (ushort)indices[i];
+        }
+
+        var stride = sizeof(GpuVertex);
+        fixed (GpuVertex* vertexData = _staging)
+        fixed (ushort* indexData = _stagingIndices)
+        {
+            if (gpu.Vao == 0)
+            {
+                gpu.Vao = Rlgl.LoadVertexArray();
+            }
+
+            Rlgl.EnableVertexArray(gpu.Vao);
+            if (gpu.VertexCapacity < vertices.Length)
+            {
+                if (gpu.Vbo != 0)
+                {
+                    Rlgl.UnloadVertexBuffer(gpu.Vbo);
+                }
+
+                gpu.Vbo = Rlgl.LoadVertexBuffer(vertexData, vertexRoom * stride, true);
+                gpu.VertexCapacity = vertexRoom;
+                var locs = Rlgl.GetShaderLocsDefault();
+                var position = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
+                var uv = (uint)locs[(int)ShaderLocationIndex.VertexTexcoord01];
+                var color = (uint)locs[(int)ShaderLocationIndex.VertexColor];
+                Rlgl.SetVertexAttribute(position, 2, GlFloat, false, stride, 0);
+                Rlgl.EnableVertexAttribute(position);
+                Rlgl.SetVertexAttribute(uv, 2, GlFloat, false, stride, 8);
+                Rlgl.EnableVertexAttribute(uv);
+                Rlgl.SetVertexAttribute(color, 4, GlUnsignedByte, true, stride, 16);
+                Rlgl.EnableVertexAttribute(color);
+            }
+            else
+            {
+                Rlgl.UpdateVertexBuffer(gpu.Vbo, vertexData, vertices.Length * stride, 0);
+            }
+
+            if (gpu.IndexCapacity < indices.Length)
+            {
+                if (gpu.Ebo != 0)
+                {
+                    Rlgl.UnloadVertexBuffer(gpu.Ebo);
+                }
+
+                gpu.Ebo = Rlgl.LoadVertexBufferElement(indexData, indexRoom * sizeof(ushort), true);
+                gpu.IndexCapacity = indexRoom;
+            }
+            else
+            {
+                Rlgl.UpdateVertexBufferElements(gpu.Ebo, indexData, indices.Length * sizeof(ushort), 0);
+            }
+
+            Rlgl.DisableVertexArray();
+        }
+
+        gpu.IndexCount = indices.Length;
+    }
+
+    /// <summary>
+    /// Canvas units (y up) to clip space: the viewport's mapping into the window, then rlgl's modelview and
+    /// projection of the frame.
+    /// </summary>
+    private Matrix4x4 CanvasMvp()
+    {
+        var scale = Viewport.Scale;
+        var offset = Viewport.Offset;
+        var toWindow = Raymath.MatrixMultiply(
+            Raymath.MatrixScale(scale.X, -scale.Y, 1f),
+            Raymath.MatrixTranslate(offset.X, offset.Y + (Viewport.CanvasSize.Y * scale.Y), 0f));
+        return Raymath.MatrixMultiply(Raymath.MatrixMultiply(toWindow, Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+    }
+
+    /// <summary>Vertices for rlgl's immediate batch: a new draw call when its texture or mode differs from the one gathering.</summary>
+    private void CountImmediate(uint textureId, bool quads, int vertices)
+    {
+        _counting.VerticesSent += vertices;
+        if (_openDraw.Texture != textureId || _openDraw.Quads != quads)
+        {
+            CountDrawCall(textureId);
+            _openDraw = (textureId, quads);
+        }
+    }
+
+    /// <summary>The glyphs raylib draws a quad for: all but spaces, tabs and line breaks.</summary>
+    internal static int DrawnGlyphs(string text)
+    {
+        var count = 0;
+        foreach (var c in text)
+        {
+            if (c is not (' ' or '\t' or '\n'))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    private void CountDrawCall(uint textureId)
+    {
+        _counting.DrawCalls++;
+        if (_lastTexture != 0 && _lastTexture != textureId)
+        {
+            _counting.TextureSwitches++;
+        }
+
+        _lastTexture = textureId;
+    }
 
     /// <summary>Sets the scissor to the current clip in framebuffer pixels, drawing the batch first when it changes.</summary>
     private void ApplyClip(bool force)
@@ -288,12 +551,12 @@ public sealed class RaylibRenderer : IRenderer
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        if (_lastTexture != 0)
+        if (_openDraw.Texture != 0)
         {
-            // The next mesh starts a new draw call even with the same texture.
+            // The draw being gathered goes now; the next mesh starts a new draw call even with the same texture.
+            Rlgl.DrawRenderBatchActive();
             _counting.ClipFlushes++;
-            _lastTexture = 0;
+            _openDraw = default;
         }
 
         _scissor = pixels;
@@ -333,5 +596,51 @@ public sealed class RaylibRenderer : IRenderer
     {
         var (r, g, b, a) = color.ToBytes();
         return new RlColor(GpuTextureCache.Multiply(r, a), GpuTextureCache.Multiply(g, a), GpuTextureCache.Multiply(b, a), a);
+    }
+
+    /// <summary>One vertex as the kept buffers hold it: canvas position, uv, premultiplied colour bytes.</summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
+    private readonly struct GpuVertex(Vector2 position, Vector2 uv, byte r, byte g, byte b, byte a)
+    {
+        public readonly Vector2 Position = position;
+        public readonly Vector2 Uv = uv;
+        public readonly byte R = r;
+        public readonly byte G = g;
+        public readonly byte B = b;
+        public readonly byte A = a;
+    }
+
+    /// <summary>A slot's vertex array with its vertex and index buffers, and the version of what they hold.</summary>
+    private sealed class GpuBatch
+    {
+        public uint Vao;
+        public uint Vbo;
+        public uint Ebo;
+        public int VertexCapacity;
+        public int IndexCapacity;
+        public int IndexCount;
+        public long Version;
+
+        public void Release()
+        {
+            if (Vao != 0)
+            {
+                Rlgl.UnloadVertexArray(Vao);
+            }
+
+            if (Vbo != 0)
+            {
+                Rlgl.UnloadVertexBuffer(Vbo);
+            }
+
+            if (Ebo != 0)
+            {
+                Rlgl.UnloadVertexBuffer(Ebo);
+            }
+
+            Vao = Vbo = Ebo = 0;
+            VertexCapacity = IndexCapacity = IndexCount = 0;
+            Version = 0;
+        }
     }
 }

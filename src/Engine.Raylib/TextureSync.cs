@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Raylib;
 
 /// <summary>What the GPU copy of a texture needs before it is drawn.</summary>
@@ -32,5 +34,17 @@ public static class TextureSync
         }
 
         return cachedVersion == version ? TextureSyncAction.None : TextureSyncAction.Update;
+    }
+
+    /// <summary>
+    /// The texels to upload again into a copy made at <paramref name="cachedVersion"/> of a texture of the same size:
+    /// the texture's dirty rectangle when the copy is at least as new as where it starts, else the whole texture.
+    /// </summary>
+    public static TexelRect UpdateArea(int cachedVersion, Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return cachedVersion >= texture.DirtySinceVersion
+            ? texture.DirtyRect
+            : new TexelRect(0, 0, texture.Width, texture.Height);
     }
 }

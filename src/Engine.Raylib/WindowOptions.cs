@@ -24,7 +24,11 @@ public sealed record WindowOptions
 
     public bool VSync { get; init; } = true;
 
-    public bool Msaa4x { get; init; } = true;
+    /// <summary>
+    /// 4× multisampling. Off by default: the UI's solid edges carry their own coverage in their meshes (see
+    /// <c>ShapeMesh</c>), which looks the same or better without it and spares the multisampled framebuffer.
+    /// </summary>
+    public bool Msaa4x { get; init; }
 
     public bool HighDpi { get; init; } = true;
 

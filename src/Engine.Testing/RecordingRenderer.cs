@@ -35,6 +35,69 @@ public sealed record DrawMeshCommand(Texture2D? Texture, UiVertex[] Vertices, in
             return Rect.FromMinMax(min.X, min.Y, max.X, max.Y);
         }
     }
+
+    /// <summary>
+    /// The bounds of each connected piece of the mesh (triangles that share vertices), in the order of their first
+    /// vertex: a merged draw shows the meshes it was made of this way.
+    /// </summary>
+    public Rect[] Pieces
+    {
+        get
+        {
+            var parent = new int[Vertices.Length];
+            for (var i = 0; i < parent.Length; i++)
+            {
+                parent[i] = i;
+            }
+
+            int Root(int i)
+            {
+                while (parent[i] != i)
+                {
+                    i = parent[i] = parent[parent[i]];
+                }
+
+                return i;
+            }
+
+            for (var t = 0; t + 2 < Indices.Length; t += 3)
+            {
+                var a = Root(Indices[t]);
+                parent[Root(Indices[t + 1])] = a;
+                parent[Root(Indices[t + 2])] = a;
+            }
+
+            var used = new bool[Vertices.Length];
+            foreach (var index in Indices)
+            {
+                used[index] = true;
+            }
+
+            var order = new List<int>();
+            var pieces = new Dictionary<int, (Vector2 Min, Vector2 Max)>();
+            for (var i = 0; i < Vertices.Length; i++)
+            {
+                if (!used[i])
+                {
+                    continue;
+                }
+
+                var root = Root(i);
+                var p = Vertices[i].Position;
+                if (pieces.TryGetValue(root, out var box))
+                {
+                    pieces[root] = (Vector2.Min(box.Min, p), Vector2.Max(box.Max, p));
+                }
+                else
+                {
+                    order.Add(root);
+                    pieces[root] = (p, p);
+                }
+            }
+
+            return [.. order.Select(r => Rect.FromMinMax(pieces[r].Min.X, pieces[r].Min.Y, pieces[r].Max.X, pieces[r].Max.Y))];
+        }
+    }
 }
 
 public sealed record PushClipCommand(Rect Rect, Rect Effective) : DrawCommand;
@@ -45,10 +108,21 @@ public sealed record PopClipCommand : DrawCommand;
 /// A renderer that records draw calls instead of drawing. <see cref="Commands"/> holds the calls of the frame being
 /// drawn or, between frames, of the last frame drawn. Drawing outside BeginFrame and EndFrame is an error.
 /// </summary>
-public partial class RecordingRenderer : IRenderer
+public partial class RecordingRenderer : IBatchRenderer
 {
+    // Stand-ins for the backend's font texture and the white texture of untextured draws.
+    private static readonly object FontTexture = new();
+    private static readonly object WhiteTexture = new();
+
     private readonly List<DrawCommand> _commands = [];
     private readonly Stack<Rect> _clips = new();
+    private readonly List<long> _slotVersions = [];
+    private RenderStats _counting;
+
+    // What the draw being gathered uses (texture and whether it gathers quads; none open when the texture is null),
+    // and the texture of the last draw call.
+    private (object? Texture, bool Quads) _openDraw;
+    private object? _lastDrawn;
 
     public RecordingRenderer(Vector2? canvasSize = null)
     {
@@ -67,8 +141,15 @@ public partial class RecordingRenderer : IRenderer
     /// <summary>When set, draw calls are only counted (no commands are kept), so a frame allocates nothing here.</summary>
     public bool CountOnly { get; set; }
 
-    /// <summary>Meshes drawn in the frame being drawn or, between frames, in the last frame (also when only counting).</summary>
+    /// <summary>Meshes drawn in the frame being drawn or, between frames, in the last frame (also when only counting; a batch counts the meshes it holds).</summary>
     public int MeshCount { get; private set; }
+
+    /// <summary>
+    /// What the last finished frame would have handed the driver, counted as the Raylib renderer counts: meshes in a
+    /// row with one texture and no clip change between them share a draw call, each batch is one draw call, and a
+    /// batch whose slot kept its version sends no vertices.
+    /// </summary>
+    public RenderStats Stats { get; private set; }
 
     /// <summary>The clear colour of the last frame begun.</summary>
     public Color ClearColor { get; private set; }
@@ -91,6 +172,9 @@ public partial class RecordingRenderer : IRenderer
         _commands.Clear();
         _clips.Clear();
         MeshCount = 0;
+        _counting = default;
+        _openDraw = default;
+        _lastDrawn = null;
         ClearColor = clear;
         FrameCount++;
         IsInFrame = true;
@@ -98,6 +182,7 @@ public partial class RecordingRenderer : IRenderer
 
     public void FillRect(Rect rect, Color color)
     {
+        CountImmediate(WhiteTexture, quads: true, 4);
         if (CountOnly)
         {
             RequireFrame();
@@ -109,6 +194,7 @@ public partial class RecordingRenderer : IRenderer
 
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
+        CountImmediate(FontTexture, quads: true, 4 * DrawnGlyphs(text));
         if (CountOnly)
         {
             RequireFrame();
@@ -126,6 +212,11 @@ public partial class RecordingRenderer : IRenderer
             Record(new PushClipCommand(rect, effective));
         }
 
+        if (effective != CurrentClip)
+        {
+            ClipChanged();
+        }
+
         _clips.Push(effective);
     }
 
@@ -141,12 +232,22 @@ public partial class RecordingRenderer : IRenderer
             Record(new PopClipCommand());
         }
 
-        _clips.Pop();
+        var before = _clips.Pop();
+        if (CurrentClip != before)
+        {
+            ClipChanged();
+        }
     }
 
     public void DrawMesh(Texture2D? texture, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices)
     {
         MeshCount++;
+        _counting.Meshes++;
+        if (indices.Length > 0)
+        {
+            CountImmediate((object?)texture ?? WhiteTexture, quads: false, indices.Length);
+        }
+
         if (CountOnly)
         {
             RequireFrame();
@@ -154,6 +255,33 @@ public partial class RecordingRenderer : IRenderer
         }
 
         Record(new DrawMeshCommand(texture, vertices.ToArray(), indices.ToArray(), CurrentClip));
+    }
+
+    /// <summary>Records the batch as a mesh; counts its vertices as sent only when its slot does not hold its version.</summary>
+    public void DrawBatch(in MeshBatch batch)
+    {
+        MeshCount += batch.MeshCount;
+        _counting.Meshes += batch.MeshCount;
+        CountDrawCall((object?)batch.Texture ?? WhiteTexture);
+        _openDraw = default;
+        while (_slotVersions.Count <= batch.Slot)
+        {
+            _slotVersions.Add(0);
+        }
+
+        if (_slotVersions[batch.Slot] != batch.Version)
+        {
+            _slotVersions[batch.Slot] = batch.Version;
+            _counting.VerticesSent += batch.Vertices.Length;
+        }
+
+        if (CountOnly)
+        {
+            RequireFrame();
+            return;
+        }
+
+        Record(new DrawMeshCommand(batch.Texture, batch.Vertices.ToArray(), batch.Indices.ToArray(), CurrentClip));
     }
 
     /// <summary>The meshes drawn in the last frame, in draw order.</summary>
@@ -171,7 +299,55 @@ public partial class RecordingRenderer : IRenderer
             throw new InvalidOperationException($"The frame ended with {_clips.Count} clip(s) still pushed.");
         }
 
+        Stats = _counting;
         IsInFrame = false;
+    }
+
+    /// <summary>A draw gathered with others in a row of the same texture, as the backend's immediate batch gathers them.</summary>
+    private void CountImmediate(object texture, bool quads, int vertices)
+    {
+        _counting.VerticesSent += vertices;
+        if (!ReferenceEquals(_openDraw.Texture, texture) || _openDraw.Quads != quads)
+        {
+            CountDrawCall(texture);
+            _openDraw = (texture, quads);
+        }
+    }
+
+    // The backend draws a quad for every glyph but spaces, tabs and line breaks.
+    private static int DrawnGlyphs(string text)
+    {
+        var count = 0;
+        foreach (var c in text)
+        {
+            if (c is not (' ' or '\t' or '\n'))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    private void CountDrawCall(object texture)
+    {
+        _counting.DrawCalls++;
+        if (_lastDrawn is not null && !ReferenceEquals(_lastDrawn, texture))
+        {
+            _counting.TextureSwitches++;
+        }
+
+        _lastDrawn = texture;
+    }
+
+    /// <summary>A clip change ends the draw being gathered.</summary>
+    private void ClipChanged()
+    {
+        if (_openDraw.Texture is not null)
+        {
+            _counting.ClipFlushes++;
+            _openDraw = default;
+        }
     }
 
     private void RequireFrame([CallerMemberName] string call = "")

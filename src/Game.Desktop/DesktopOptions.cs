@@ -31,6 +31,11 @@ public sealed record DesktopOptions
           --scene NAME           open the scene NAME (one of the scenes below)
           --bench N              run N frames with vsync off, print the frame figures, then exit
                                  (of the {DefaultBenchScene} scene unless --scene names another)
+          --bench-all N          the frame figures of each benchmarked scene and the idle CPU of the
+                                 start screen, then all of it as markdown tables
+          --idle SECONDS         the CPU the scene (the start screen unless --scene names another) uses
+                                 at the game's pacing against a bare window, then exit
+          --msaa on|off          open the benchmark's window with 4x MSAA or without
           --help                 show this help
 
         Scenes:
@@ -51,6 +56,18 @@ public sealed record DesktopOptions
 
     /// <summary>How many frames the frame benchmark measures; null runs the game as usual.</summary>
     public int? Bench { get; init; }
+
+    /// <summary>How many frames of each loop <c>--bench-all</c> measures per scene; null when it is not asked.</summary>
+    public int? BenchAll { get; init; }
+
+    /// <summary>How many seconds the idle measurement takes of each side; null when it is not asked.</summary>
+    public int? Idle { get; init; }
+
+    /// <summary>4× MSAA on or off in a benchmark's window; null opens it as the game does.</summary>
+    public bool? Msaa { get; init; }
+
+    /// <summary>True when one of the benchmarks runs in place of the game.</summary>
+    public bool IsBenchmark => Bench is not null || BenchAll is not null || Idle is not null;
 
     public bool ShowHelp { get; init; }
 
@@ -89,7 +106,7 @@ public sealed record DesktopOptions
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene" or "--bench"))
+            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene" or "--bench" or "--bench-all" or "--idle" or "--msaa"))
             {
                 return Fail(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument \"{arg}\"");
             }
@@ -139,6 +156,22 @@ public sealed record DesktopOptions
 
                     options = options with { Bench = bench };
                     break;
+                case "--bench-all" or "--idle":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
+                    {
+                        return Fail($"{name} needs a whole number of at least 1, not \"{value}\"");
+                    }
+
+                    options = name == "--idle" ? options with { Idle = count } : options with { BenchAll = count };
+                    break;
+                case "--msaa":
+                    if (value is not ("on" or "off"))
+                    {
+                        return Fail($"--msaa needs on or off, not \"{value}\"");
+                    }
+
+                    options = options with { Msaa = value == "on" };
+                    break;
                 case "--screenshot":
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
@@ -163,9 +196,30 @@ public sealed record DesktopOptions
             return Fail("--screenshot needs --frames");
         }
 
+        string[] benchmarks = [.. new[] { "--bench", "--bench-all", "--idle" }.Where(seen.Contains)];
+        if (benchmarks.Length > 1)
+        {
+            return Fail($"{string.Join(" and ", benchmarks)} run one at a time");
+        }
+
         if (options.Bench is not null && (options.Frames is not null || options.ScreenshotPath is not null))
         {
             return Fail("--bench runs on its own, without --frames or --screenshot");
+        }
+
+        if (options.IsBenchmark && (options.Frames is not null || options.ScreenshotPath is not null))
+        {
+            return Fail($"{benchmarks[0]} runs on its own, without --frames or --screenshot");
+        }
+
+        if (options.BenchAll is not null && seen.Contains("--scene"))
+        {
+            return Fail("--bench-all measures its own scenes, without --scene");
+        }
+
+        if (options.Msaa is not null && !options.IsBenchmark)
+        {
+            return Fail("--msaa applies to --bench, --bench-all and --idle only");
         }
 
         if (options.Bench is not null && !seen.Contains("--scene"))

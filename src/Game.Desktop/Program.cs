@@ -77,7 +77,9 @@ public static class Program
             using var audio = RaylibAudioBackend.Create();
             using var host = new GameHost(new GameHostOptions
             {
-                Backend = options.Bench is null ? OpenWindow() : FrameBench.OpenWindow(),
+                Backend = !options.IsBenchmark ? OpenWindow()
+                    : options.Bench is not null ? FrameBench.OpenWindow(options.Msaa)
+                    : new RaylibBackend(FrameBench.BenchWindow(options.Msaa)),
                 PersistentDataPath = dataDir,
                 Settings = settings,
                 ClearColor = StartScreen.ClearColor,
@@ -132,7 +134,10 @@ public static class Program
     }
 
     /// <summary>The portrait window: the 1080×1920 canvas at half size.</summary>
-    public static RaylibBackend OpenWindow() => new(new WindowOptions { Title = WindowTitle, Width = 540, Height = 960 });
+    public static RaylibBackend OpenWindow() => new(GameWindow);
+
+    /// <summary>How the game opens its window (the benchmarks open theirs the same way).</summary>
+    public static WindowOptions GameWindow => new() { Title = WindowTitle, Width = 540, Height = 960 };
 
     /// <summary>
     /// Composes the game on the host (<see cref="CompositionRoot"/>), loads the asked scene and runs frames until the
@@ -165,6 +170,18 @@ public static class Program
         {
             CompositionRoot.Compose(host);
             return FrameBench.Run(host, options.Scene, benchFrames, Console.Out);
+        }
+
+        if (options.BenchAll is { } allFrames)
+        {
+            CompositionRoot.Compose(host);
+            return BenchAll.Run(host, allFrames, IdleBench.DefaultSeconds, Console.Out);
+        }
+
+        if (options.Idle is { } idleSeconds)
+        {
+            CompositionRoot.Compose(host);
+            return IdleBench.Run(host, options.Scene, idleSeconds, Console.Out);
         }
 
         CompositionRoot.Start(host, options.Scene);

@@ -55,6 +55,14 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--scene", "nope" }, "unknown scene \"nope\"")]
     [InlineData(new[] { "--scene", "Start" }, "unknown scene \"Start\"")]
     [InlineData(new[] { "--help=yes" }, "takes no value")]
+    [InlineData(new[] { "--bench-all", "0" }, "--bench-all needs a whole number of at least 1")]
+    [InlineData(new[] { "--idle", "2.5" }, "--idle needs a whole number of at least 1")]
+    [InlineData(new[] { "--bench", "5", "--idle", "3" }, "--bench and --idle run one at a time")]
+    [InlineData(new[] { "--bench-all", "5", "--bench", "3" }, "--bench and --bench-all run one at a time")]
+    [InlineData(new[] { "--idle", "3", "--frames", "3" }, "--idle runs on its own, without --frames or --screenshot")]
+    [InlineData(new[] { "--bench-all", "3", "--scene", "start" }, "--bench-all measures its own scenes")]
+    [InlineData(new[] { "--msaa", "off" }, "--msaa applies to --bench, --bench-all and --idle only")]
+    [InlineData(new[] { "--bench", "5", "--msaa", "no" }, "--msaa needs on or off")]
     public void Bad_arguments_give_an_error(string[] args, string expected)
     {
         var result = DesktopOptions.Parse(args);
@@ -83,6 +91,33 @@ public class DesktopOptionsTests
         Assert.Equal(frames, result.Options!.Bench);
         Assert.Equal(scene, result.Options.Scene);
     }
+
+    public static TheoryData<string[], int?, int?, int?, bool?, string> BenchmarkModes => new()
+    {
+        { ["--bench", "5", "--msaa", "off"], 5, null, null, false, "ui-gallery" },
+        { ["--bench-all=300"], null, 300, null, null, "start" },
+        { ["--bench-all", "20", "--msaa=on"], null, 20, null, true, "start" },
+        // The idle measurement takes the start screen unless a scene is named.
+        { ["--idle", "6"], null, null, 6, null, "start" },
+        { ["--idle", "4", "--scene", "ui-kit", "--msaa", "off"], null, null, 4, false, "ui-kit" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BenchmarkModes))]
+    public void Each_benchmark_mode_takes_its_count_and_the_window_msaa(
+        string[] args, int? bench, int? benchAll, int? idle, bool? msaa, string scene)
+    {
+        var result = DesktopOptions.Parse(args);
+
+        Assert.True(result.IsValid, result.Error);
+        var o = result.Options!;
+        Assert.Equal((bench, benchAll, idle, msaa, scene), (o.Bench, o.BenchAll, o.Idle, o.Msaa, o.Scene));
+        Assert.True(o.IsBenchmark);
+    }
+
+    [Fact]
+    public void Running_the_game_is_no_benchmark() =>
+        Assert.False(DesktopOptions.Parse(["--frames", "3"]).Options!.IsBenchmark);
 
     public static TheoryData<string> TableScenes => [.. SceneTable.Names];
 

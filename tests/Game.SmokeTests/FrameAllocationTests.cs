@@ -102,6 +102,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         var perText = 0L;
         for (var frame = 0; frame < MeasuredFrames; frame++)
         {
+            var rasters = RasterCounts(host);
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -119,7 +120,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
                 still++;
                 if (allocated > stillBudget)
                 {
-                    failures.Add($"frame {frame}: {allocated} B with no text changed");
+                    failures.Add($"frame {frame}: {allocated} B with no text changed{Rasterised(host, rasters)}");
                 }
             }
             else if (change.Structure == 0 && change.Texts > 0)
@@ -138,6 +139,19 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         output.WriteLine($"{scene}: {still} still frames of {MeasuredFrames}, at most {perText} B per changed text");
         Assert.True(still >= MeasuredFrames / 4, $"{scene}: only {still} of {MeasuredFrames} frames were still");
         Assert.True(failures.Count == 0, $"{scene}:\n" + string.Join("\n", failures));
+    }
+
+    private static Dictionary<Label, int> RasterCounts(HeadlessHost host) =>
+        host.FindComponents<Label>(includeInactive: true).ToDictionary(l => l, l => l.RasterCount);
+
+    /// <summary>The labels that rasterised since <paramref name="before"/>, to tell a failure's cause.</summary>
+    private static string Rasterised(HeadlessHost host, Dictionary<Label, int> before)
+    {
+        var names = host.FindComponents<Label>(includeInactive: true)
+            .Where(l => !before.TryGetValue(l, out var count) || count != l.RasterCount)
+            .Select(l => $"\"{l.Text}\"")
+            .ToList();
+        return names.Count == 0 ? "; no label rasterised" : "; rasterised: " + string.Join(", ", names);
     }
 
     /// <summary>The graphics shown, with the texts and faces of labels and the pictures of images, and the language.</summary>

@@ -5,8 +5,10 @@ using Engine.Rendering;
 using RenderCheck;
 
 // Draws the render scene in a real window and reports what the smoke test checks:
-//   RenderCheck DIR   writes DIR/first.png and DIR/changed.png and prints "key=value" lines:
-//                     textures-* (GPU copies held at each step) and allocated (bytes over steady frames).
+//   RenderCheck DIR   writes DIR/first.png, DIR/batched.png (the same frame through a DrawBatcher) and
+//                     DIR/changed.png and prints "key=value" lines:
+//                     textures-* (GPU copies held at each step), batched-* (draws of a batched frame, vertices
+//                     its second frame sent, batches kept on the GPU) and allocated (bytes over steady frames).
 // Exit 0 when it ran, 1 when a step failed, 2 on bad arguments, 3 without a display.
 Log.AddSink(new ConsoleLogSink(TextWriter.Null, Console.Error) { MinimumLevel = LogLevel.Warning });
 
@@ -26,9 +28,14 @@ var folder = args[0];
 using var backend = new RaylibBackend(RenderScene.Window);
 var scene = new RenderScene();
 var ok = true;
+var batcher = new DrawBatcher(backend.Renderer);
 
 Frames(2, Path.Combine(folder, "first.png"));
 Report("textures-first", backend.RaylibRenderer.GpuTextureCount);
+Frames(2, Path.Combine(folder, "batched.png"), batcher);
+Report("batched-draws", batcher.DrawCount);
+Report("batched-vertices-sent", backend.RaylibRenderer.Stats.VerticesSent);
+Report("batched-gpu-batches", backend.RaylibRenderer.GpuBatchCount);
 
 scene.ChangeTextures();
 Frames(2, Path.Combine(folder, "changed.png"));
@@ -54,12 +61,12 @@ Report("allocated", GC.GetAllocatedBytesForCurrentThread() - before);
 
 return ok ? 0 : 1;
 
-void Frames(int count, string? screenshot = null)
+void Frames(int count, string? screenshot = null, IRenderer? through = null)
 {
     for (var i = 0; i < count; i++)
     {
         backend.PollEvents();
-        var renderer = backend.Renderer;
+        var renderer = through ?? backend.Renderer;
         renderer.BeginFrame(RenderScene.Background);
         scene.Draw(renderer);
         renderer.EndFrame();

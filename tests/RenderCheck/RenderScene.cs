@@ -11,7 +11,7 @@ public enum RenderStage
     /// <summary>As made.</summary>
     First,
 
-    /// <summary>The quadrant texture got new pixels at the same size; the checker grew to 4×4 white.</summary>
+    /// <summary>The quadrant texture's top row got new pixels (only that row uploads); the checker grew to 4×4 white.</summary>
     Changed,
 }
 
@@ -127,9 +127,9 @@ public sealed class RenderScene
         yield return ("red quad, counter-clockwise triangle", new(45, 100), (255, 0, 0));
         yield return ("red quad, clockwise triangle", new(15, 135), (255, 0, 0));
         yield return ("half-white over red", new(30, 87), (255, 128, 128));
-        yield return ("quadrant bottom left", new(72, 95), changed ? (0, 255, 255) : (0, 255, 0));
-        yield return ("quadrant bottom left, by the middle", new(84, 95), changed ? (0, 255, 255) : (0, 255, 0));
-        yield return ("quadrant bottom right", new(97, 95), changed ? (255, 255, 255) : (0, 0, 255));
+        yield return ("quadrant bottom left", new(72, 95), (0, 255, 0));
+        yield return ("quadrant bottom left, by the middle", new(84, 95), (0, 255, 0));
+        yield return ("quadrant bottom right", new(97, 95), (0, 0, 255));
         yield return ("quadrant top left", new(72, 125), changed ? (0, 0, 0) : (255, 255, 0));
         yield return ("quadrant top right", new(97, 125), changed ? (255, 128, 0) : (255, 0, 255));
         yield return ("checker bottom left, tinted white", new(137, 95), (255, 128, 64));
@@ -147,9 +147,12 @@ public sealed class RenderScene
         yield return ("background", new(115, 60), Bytes(Background));
     }
 
-    /// <summary>The colour of strip quad <paramref name="index"/>: white untextured, then the quadrants' bottom left.</summary>
+    /// <summary>
+    /// The colour of strip quad <paramref name="index"/>: white untextured, then the quadrants' bottom left, which
+    /// no <paramref name="stage"/> changes.
+    /// </summary>
     public static (int R, int G, int B) StripColor(int index, RenderStage stage) =>
-        index % 2 == 0 ? (255, 255, 255) : stage == RenderStage.Changed ? (0, 255, 255) : (0, 255, 0);
+        index % 2 == 0 ? (255, 255, 255) : (0, 255, 0);
 
     public static (int R, int G, int B) Bytes(Color c)
     {
@@ -183,11 +186,11 @@ public sealed class RenderScene
         renderer.DrawMesh(null, _underTheBottom, QuadIndices);
     }
 
-    /// <summary>New pixels for the quadrants at the same size; the checker grows to 4×4 white.</summary>
+    /// <summary>New pixels for the quadrants' top row, written in place; the checker grows to 4×4 white.</summary>
     public void ChangeTextures()
     {
-        // Bottom row: cyan, white; top row: black, orange.
-        TextureFactory.SetRaw(Quadrants, 2, 2, TextureFormat.RGB24, [0, 255, 255, 255, 255, 255, 0, 0, 0, 255, 128, 0]);
+        // Top row: black, orange. The bottom row keeps its pixels, so a row uploaded at the wrong offset shows.
+        Quadrants.WritePixels(0, 1, 2, 1, [0, 0, 0, 255, 255, 128, 0, 255]);
         var white = new byte[4 * 4 * 4];
         white.AsSpan().Fill(255);
         Checker.SetPixels(4, 4, white);

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Engine;
@@ -26,7 +27,7 @@ public enum EngineSystem
 
 /// <summary>
 /// Installs the engine's services on a host in one fixed order: the <see cref="EventSystem"/>, the UI animation
-/// system and the <see cref="UiSystem"/>. Every <see cref="GameHost"/> does this when it is made, so no component
+/// system, the <see cref="UiSystem"/> and the <see cref="TextureAtlases"/>. Every <see cref="GameHost"/> does this when it is made, so no component
 /// installs a service by being made first. Audio is the one service a host gets later, from
 /// <c>AudioSystem.Install</c>; its system still takes its place in <see cref="Order"/>.
 /// </summary>
@@ -63,6 +64,11 @@ public static class EngineServices
         if (!host.Services.Contains<UiSystem>())
         {
             UiSystem.Create(host);
+        }
+
+        if (!host.Services.Contains<TextureAtlases>())
+        {
+            TextureAtlases.Create(host);
         }
     }
 

@@ -13,7 +13,7 @@ public sealed class DrawListRecorder(Vector2 canvasSize, float pixelsPerUnit) : 
     private readonly List<Call> _calls = [];
     private bool _inFrame;
 
-    private enum Kind
+    internal enum Kind
     {
         Mesh,
         PushClip,
@@ -28,7 +28,16 @@ public sealed class DrawListRecorder(Vector2 canvasSize, float pixelsPerUnit) : 
 
     public int MeshCount { get; private set; }
 
+    /// <summary>The recorded calls in the order they were made.</summary>
+    internal IReadOnlyList<Call> Calls => _calls;
+
     public int ClipCount { get; private set; }
+
+    /// <summary>Rectangles filled with <see cref="FillRect"/>.</summary>
+    public int RectCount { get; private set; }
+
+    /// <summary>Lines drawn with <see cref="DrawText"/>.</summary>
+    public int TextCount { get; private set; }
 
     public int VertexCount { get; private set; }
 
@@ -55,13 +64,46 @@ public sealed class DrawListRecorder(Vector2 canvasSize, float pixelsPerUnit) : 
         }
     }
 
+    /// <summary>
+    /// How many times the recorded rects and triangles would cover the canvas, each counted whole within the canvas
+    /// (clips and transparent texels not taken off): the fill the rasteriser does beyond clearing.
+    /// </summary>
+    public double CanvasCoverage
+    {
+        get
+        {
+            var canvas = new Rect(0, 0, CanvasSize.X, CanvasSize.Y);
+            var area = 0.0;
+            foreach (var call in _calls)
+            {
+                if (call.Kind == Kind.FillRect)
+                {
+                    var r = canvas.Intersect(call.Rect);
+                    area += r.IsEmpty ? 0 : r.Width * r.Height;
+                }
+                else if (call.Kind == Kind.Mesh)
+                {
+                    for (var i = 0; i + 2 < call.Indices.Length; i += 3)
+                    {
+                        var a = call.Vertices[call.Indices[i]].Position;
+                        var b = call.Vertices[call.Indices[i + 1]].Position;
+                        var c = call.Vertices[call.Indices[i + 2]].Position;
+                        area += Math.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((c.X - a.X) * (b.Y - a.Y))) / 2;
+                    }
+                }
+            }
+
+            return canvas.IsEmpty ? 0 : area / (canvas.Width * canvas.Height);
+        }
+    }
+
     /// <summary>How many distinct textures the meshes use (untextured counts as one).</summary>
     public int TextureCount => _calls.Where(c => c.Kind == Kind.Mesh).Select(c => (object?)c.Texture ?? this).Distinct().Count();
 
     public void BeginFrame(Color clear)
     {
         _calls.Clear();
-        MeshCount = ClipCount = VertexCount = IndexCount = 0;
+        MeshCount = ClipCount = RectCount = TextCount = VertexCount = IndexCount = 0;
         _inFrame = true;
     }
 
@@ -73,7 +115,11 @@ public sealed class DrawListRecorder(Vector2 canvasSize, float pixelsPerUnit) : 
 
     public void PopClip() => Add(new Call(Kind.PopClip));
 
-    public void FillRect(Rect rect, Color color) => Add(new Call(Kind.FillRect) { Rect = rect, Color = color });
+    public void FillRect(Rect rect, Color color)
+    {
+        RectCount++;
+        Add(new Call(Kind.FillRect) { Rect = rect, Color = color });
+    }
 
     public void DrawMesh(Texture2D? texture, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices)
     {
@@ -83,8 +129,11 @@ public sealed class DrawListRecorder(Vector2 canvasSize, float pixelsPerUnit) : 
         Add(new Call(Kind.Mesh) { Texture = texture, Vertices = vertices.ToArray(), Indices = indices.ToArray() });
     }
 
-    public void DrawText(string text, Vector2 position, float size, Color color) =>
+    public void DrawText(string text, Vector2 position, float size, Color color)
+    {
+        TextCount++;
         Add(new Call(Kind.Text) { Text = text, Rect = new Rect(position.X, position.Y, size, size), Color = color });
+    }
 
     public void EndFrame() => _inFrame = false;
 
@@ -128,7 +177,7 @@ public sealed class DrawListRecorder(Vector2 canvasSize, float pixelsPerUnit) : 
         _calls.Add(call);
     }
 
-    private sealed class Call(Kind kind)
+    internal sealed class Call(Kind kind)
     {
         public Kind Kind { get; } = kind;
 

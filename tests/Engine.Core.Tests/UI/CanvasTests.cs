@@ -73,7 +73,7 @@ public sealed class CanvasTests : UiTest
 
         string[] drawOrder = ["B.Image", "A.Back", "A.Inline.Image", "A.Front", "D.Image", "C.Image", "A.Overlay.Image"];
         Assert.Equal(drawOrder, DrawnNames());
-        Assert.Equal(drawOrder.Length, Renderer.MeshCount);
+        Assert.Equal(drawOrder.Length, UiSystem.For(Host.Host).Batcher.MeshCount);
         Assert.Equal(drawOrder.Reverse(), Host.RaycastAll(new Vector2(50, 50)).Select(r => r.GameObject.Name));
         Assert.Equal([b, a, d, c, overlay], UiSystem.For(Host.Host).GetDrawOrder());
     }

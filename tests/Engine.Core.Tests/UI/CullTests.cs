@@ -46,7 +46,8 @@ public sealed class CullTests : UiTest
         Host.RunFrame();
         Assert.Equal(6, Renderer.MeshCount);
         Assert.Equal(rows.Skip(2).Take(6), rows.Where(r => r.Looks > 0));
-        AssertRect(new Rect(0, 1480, 1080, 100), Renderer.Meshes.First().Bounds);
+        // Row 2 (1480 to 1580) is the first drawn, cut at the viewport's top.
+        AssertRect(new Rect(0, 1480, 1080, 20), Renderer.Meshes.SelectMany(m => m.Pieces).First());
         Assert.Equal("Row7", Host.TopRaycastTarget(new Vector2(10, 1010))?.Name);
     }
 

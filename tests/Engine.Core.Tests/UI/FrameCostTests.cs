@@ -83,7 +83,8 @@ public sealed class FrameCostTests : UiTest
         dialog.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         Host.RunFrame();
         Assert.Equal(3, dialog.MeshRebuildCount);
-        AssertRect(UiQuery.CanvasRect(dialog.RectTransform), Renderer.Meshes.Last().Bounds);
+        var moved = UiQuery.CanvasRect(dialog.RectTransform);
+        Assert.Contains(Renderer.Meshes.SelectMany(m => m.Pieces), p => Vector2.Distance(p.Position, moved.Position) < 1e-3f && Vector2.Distance(p.Size, moved.Size) < 1e-3f);
         Assert.NotEqual(before, UiQuery.CanvasRect(dialog.RectTransform));
         Assert.Equal(1, _graphics.Single(g => g.Name == "Row3").MeshRebuildCount);
     }
@@ -94,14 +95,16 @@ public sealed class FrameCostTests : UiTest
         BuildScreen();
         Renderer.CountOnly = true;
         Host.RunFrames(5);
-        var drawn = Renderer.MeshCount;
+        var drawn = Renderer.Stats.DrawCalls;
+        var submitted = UiSystem.For(Host.Host).Batcher.MeshCount;
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         Host.RunFrames(60);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.True(drawn > 20, $"Only {drawn} meshes were drawn.");
-        Assert.Equal(drawn, Renderer.MeshCount);
+        Assert.True(submitted > 20, $"Only {submitted} meshes were drawn.");
+        Assert.True(drawn < submitted, $"{submitted} meshes made {drawn} draws.");
+        Assert.Equal(drawn, Renderer.Stats.DrawCalls);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Testing;
 using Engine.UI;
 
@@ -7,7 +8,7 @@ namespace Engine.Core.Tests.UI;
 public sealed class MaskTests : UiTest
 {
     [Fact]
-    public void A_mask_pushes_its_rect_around_its_children_and_nested_masks_intersect()
+    public void A_mask_cuts_its_children_to_its_rect_and_nested_masks_intersect()
     {
         var canvas = NewCanvas();
         var viewport = NewImage("Viewport", canvas.Transform, 100, 100, 400, 300);
@@ -20,18 +21,47 @@ public sealed class MaskTests : UiTest
 
         Host.RunFrame();
 
-        var commands = Renderer.Commands;
+        // The clips are applied in the vertices, so the untextured images draw as one mesh with no clip pushed.
+        var mesh = Assert.Single(Renderer.Commands.Cast<DrawMeshCommand>());
+        Assert.Null(mesh.Clip);
+        Assert.Equal(
+            [new Rect(100, 100, 400, 300), new Rect(300, 300, 200, 100), new Rect(300, 300, 50, 50), new Rect(100, 100, 10, 10), new Rect(0, 0, 10, 10)],
+            mesh.Pieces);
+    }
+
+    [Fact]
+    public void A_masked_list_draws_in_the_batches_of_its_surroundings_cut_in_its_vertices()
+    {
+        var canvas = NewCanvas();
+        NewImage("Background", canvas.Transform, 0, 0, 1080, 1920);
+        var viewport = NewRect("Viewport", canvas.Transform, 0, 1000, 1080, 500);
+        viewport.GameObject.AddComponent<RectMask>();
+        var content = NewRect("Content", viewport, 0, 50, 1080, 500);
+        var sprite = new Sprite(new Texture2D(64, 64));
+        for (var i = 0; i < 5; i++)
+        {
+            NewImage($"Row{i}", content, 0, 400 - (i * 150), 1080, 100).Sprite = sprite;
+        }
+
+        NewImage("Footer", canvas.Transform, 0, 0, 1080, 100);
+
+        Host.RunFrame();
+
+        // The footer overlaps none of the rows, so it joins the background's draw.
+        Assert.Empty(Renderer.Commands.OfType<PushClipCommand>());
         Assert.Collection(
-            commands,
-            c => Assert.Equal(new Rect(100, 100, 400, 300), ((DrawMeshCommand)c).Bounds),
-            c => Assert.Equal(new PushClipCommand(new Rect(100, 100, 400, 300), new Rect(100, 100, 400, 300)), c),
-            c => Assert.Equal(new Rect(100, 100, 400, 300), ((DrawMeshCommand)c).Clip),
-            c => Assert.Equal(new PushClipCommand(new Rect(300, 300, 400, 400), new Rect(300, 300, 200, 100)), c),
-            c => Assert.Equal(new Rect(300, 300, 200, 100), ((DrawMeshCommand)c).Clip),
-            c => Assert.IsType<PopClipCommand>(c),
-            c => Assert.Equal(new Rect(100, 100, 400, 300), ((DrawMeshCommand)c).Clip),
-            c => Assert.IsType<PopClipCommand>(c),
-            c => Assert.Null(((DrawMeshCommand)c).Clip));
+            Renderer.Meshes,
+            m => Assert.Equal([new Rect(0, 0, 1080, 1920), new Rect(0, 0, 1080, 100)], m.Pieces),
+            m =>
+            {
+                Assert.Same(sprite.Texture, m.Texture);
+                Assert.Equal([new Rect(0, 1450, 1080, 50), new Rect(0, 1300, 1080, 100), new Rect(0, 1150, 1080, 100), new Rect(0, 1000, 1080, 100)], m.Pieces);
+                Assert.All(m.Vertices, v => Assert.True(v.Position.Y >= 1000 && v.Position.Y <= 1500, $"{v.Position} is outside the mask."));
+
+                // The first row lost its upper half, and with it the upper half of the texture.
+                Assert.All(m.Vertices.Where(v => v.Position.Y == 1500), v => Assert.Equal(0.5f, v.Uv.Y, 5));
+                Assert.All(m.Vertices.Where(v => v.Position.Y == 1450), v => Assert.Equal(0f, v.Uv.Y, 5));
+            });
     }
 
     [Fact]
@@ -48,7 +78,7 @@ public sealed class MaskTests : UiTest
 
         Host.RunFrame();
         Assert.Equal(["Row0", "Row1", "Row2", "Row3", "Row4"], DrawnNames());
-        Assert.Equal(5, Renderer.MeshCount);
+        Assert.Equal(5, UiSystem.For(Host.Host).Batcher.MeshCount);
 
         content.AnchoredPosition = new Vector2(0, 250);
         Host.RunFrame();
@@ -68,7 +98,7 @@ public sealed class MaskTests : UiTest
         Host.RunFrame();
 
         Assert.Equal(["Picture"], DrawnNames());
-        Assert.Equal(new Rect(0, 0, 100, 100), Renderer.Meshes.Single().Clip);
+        Assert.Equal(new Rect(0, 0, 100, 100), Renderer.Meshes.Single().Bounds);
         Assert.Same(frame.GameObject, Host.TopRaycastTarget(new Vector2(50, 50)));
     }
 
@@ -86,9 +116,9 @@ public sealed class MaskTests : UiTest
 
         Host.RunFrame();
 
-        Assert.Equal(["Top", "BadgeImage"], Renderer.Meshes.Select(m => m.Bounds.Width == 10 ? "Top" : "BadgeImage"));
-        Assert.Equal(new Rect(100, 100, 200, 200), Renderer.Meshes.Last().Clip);
-        Assert.Equal(0, Renderer.Commands.OfType<PushClipCommand>().Count() - Renderer.Commands.OfType<PopClipCommand>().Count());
+        // Top, then the badge cut to the mask: one untextured draw.
+        Assert.Equal([new Rect(0, 0, 10, 10), new Rect(100, 100, 200, 200)], Renderer.Meshes.Single().Pieces);
+        Assert.Empty(Renderer.Commands.OfType<PushClipCommand>());
         Assert.Null(Host.TopRaycastTarget(new Vector2(350, 350)));
     }
 
@@ -101,11 +131,11 @@ public sealed class MaskTests : UiTest
         mask.AnchoredPosition = new Vector2(500, 500);
         mask.LocalEulerAngles = new Vector3(0, 0, 45);
         mask.GameObject.AddComponent<RectMask>();
-        NewImage("Child", mask, 0, 0, 10, 10);
+        NewImage("Child", mask, -100, -100, 300, 300);
 
         Host.RunFrame();
 
-        var push = Renderer.Commands.OfType<PushClipCommand>().Single();
-        AssertRect(new Rect(500 - 70.71f, 500 - 70.71f, 141.42f, 141.42f), push.Rect, 0.01f);
+        // The child covers the mask's bounds (500 ± 70.71), so what is left of it is them on the pixel grid (2 units a pixel).
+        AssertRect(new Rect(430, 430, 140, 140), Renderer.Meshes.Single().Bounds, 0.01f);
     }
 }

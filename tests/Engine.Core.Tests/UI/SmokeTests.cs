@@ -15,11 +15,13 @@ public sealed class SmokeTests : UiTest
         NewImage("Icon", panel.Transform, 100, 200, 50, 60, Color.Red);
         Host.RunFrame();
 
-        var meshes = Renderer.Meshes.ToArray();
-        Assert.Equal(2, meshes.Length);
-        AssertRect(new Rect(0, 0, 1080, 1920), meshes[0].Bounds);
-        AssertRect(new Rect(100, 200, 50, 60), meshes[1].Bounds);
-        Assert.Equal(Color.Red, meshes[1].Vertices[0].Color);
+        // Both untextured: one draw, the panel's quad then the icon's.
+        var mesh = Assert.Single(Renderer.Meshes);
+        var pieces = mesh.Pieces;
+        Assert.Equal(2, pieces.Length);
+        AssertRect(new Rect(0, 0, 1080, 1920), pieces[0]);
+        AssertRect(new Rect(100, 200, 50, 60), pieces[1]);
+        Assert.Equal(Color.Red, mesh.Vertices[4].Color);
         Assert.Equal(panel.GameObject, Host.TopRaycastTarget(new Vector2(10, 10)));
         Assert.Equal("Icon", Host.TopRaycastTarget(new Vector2(110, 210))?.Name);
     }

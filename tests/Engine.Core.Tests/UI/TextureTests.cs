@@ -58,21 +58,24 @@ public sealed class TextureTests : UiTest
 
         // 100 units at half a pixel each for art 10 units wide: at least 5 pixels per unit, rounded up a step.
         Assert.InRange(a.RasterScale, 5f, 5f * 1.19f);
-        var texture = Assert.Single(Renderer.Meshes.Select(m => m.Texture).Distinct());
-        Assert.NotNull(texture);
+        var texture = Assert.Single(Renderer.Meshes.Select(m => m.Texture).Distinct())!;
+        Assert.Same(TextureAtlases.For(Host.Host).Sprites.Pages.Single(), texture);
+        var region = a.RasterRegion!;
+        Assert.Same(region, b.RasterRegion);
         Assert.Equal(1, ui.Textures.Count);
-        Assert.Equal(Color.Blue.ToBytes(), Pixel(texture, 1, 1));
-        Assert.Equal(Color.Red.ToBytes(), Pixel(texture, 1, texture.Height - 2));
+        Assert.Equal(Color.Blue.ToBytes(), Pixel(texture, region.Rect.X + 1, region.Rect.Y + 1));
+        Assert.Equal(Color.Red.ToBytes(), Pixel(texture, region.Rect.X + 1, region.Rect.YMax - 2));
 
         a.RectTransform.SizeDelta = new Vector2(105, 105);
         Host.RunFrame();
-        Assert.Same(texture, a.MainTexture);
+        Assert.Same(region, a.RasterRegion);
 
         Renderer.PixelsPerUnit = 2f;
         Host.RunFrame();
         Assert.InRange(a.RasterScale, 21f, 21f * 1.19f);
-        Assert.True(texture.IsDestroyed);
+        Assert.True(region.IsReleased);
         Assert.Equal(1, ui.Textures.Count);
+        Assert.Same(a.RasterRegion, b.RasterRegion);
         Assert.Same(a.MainTexture, b.MainTexture);
 
         EngineObject.DestroyImmediate(a.GameObject);
@@ -90,7 +93,8 @@ public sealed class TextureTests : UiTest
 
         Assert.Equal(new Vector2(40, 40), sprite.NativeSize);
         Assert.Equal(new Vector4(24, 24, 24, 24), sprite.Border);
-        Assert.Equal(80, sprite.Texture.Width);
+        Assert.Equal(new Rect(0, 0, 80, 80), sprite.Region with { X = 0, Y = 0 });
+        Assert.Same(TextureAtlases.For(Host.Host).Sprites.Pages.Single(), sprite.Texture);
     }
 
     private static (byte R, byte G, byte B, byte A) Pixel(Texture2D texture, int x, int y)

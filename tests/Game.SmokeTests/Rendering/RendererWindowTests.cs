@@ -98,6 +98,35 @@ public sealed class RendererWindowTests(RenderCheckRun run) : IClassFixture<Rend
     }
 
     [SkippableFact]
+    public void The_scene_drawn_through_the_batcher_gives_the_same_pixels_in_fewer_draws()
+    {
+        var direct = Load("first.png");
+        var batched = Load("batched.png");
+        var wrong = 0;
+        var first = "";
+
+        for (var y = 0; y < direct.Height; y++)
+        {
+            for (var x = 0; x < direct.Width; x++)
+            {
+                if (batched.Pixel(x, y) != direct.Pixel(x, y) && wrong++ == 0)
+                {
+                    first = $"({x}, {y}) is {batched.Pixel(x, y)}, not {direct.Pixel(x, y)}";
+                }
+            }
+        }
+
+        Assert.True(wrong == 0, $"{wrong} pixels differ, first {first}");
+
+        // The strip's 300 quads alternate two textures without overlapping: they merge into one draw per texture.
+        Assert.InRange(run.Values["batched-draws"], 1, 12);
+
+        // The second batched frame drew every batch from the buffers the first one filled.
+        Assert.Equal(0, run.Values["batched-vertices-sent"]);
+        Assert.Equal(run.Values["batched-draws"], run.Values["batched-gpu-batches"]);
+    }
+
+    [SkippableFact]
     public void A_mesh_with_more_vertices_than_a_batch_covers_its_whole_area()
     {
         var shot = Load("first.png");

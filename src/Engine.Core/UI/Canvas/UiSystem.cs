@@ -33,6 +33,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<Graphic> _pixelGraphics = [];
     private readonly List<Canvas> _drawOrder = [];
+    private readonly DrawBatcher _batcher = new();
     private UiVertex[] _vertexBuffer = new UiVertex[256];
 
     private UiSystem(GameHost host)
@@ -62,6 +63,9 @@ public sealed class UiSystem
 
     /// <summary>Layout rebuilds run so far (a rebuild is one root's four passes).</summary>
     public int LayoutRebuildCount { get; private set; }
+
+    /// <summary>What the draw stage draws through; its counts describe the frame drawn last.</summary>
+    public DrawBatcher Batcher => _batcher;
 
     /// <summary>The enabled canvases in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -127,8 +131,25 @@ public sealed class UiSystem
         results.Reverse();
     }
 
-    /// <summary>Draws every canvas to <paramref name="renderer"/>; the draw stage calls this.</summary>
+    /// <summary>
+    /// Draws every canvas to <paramref name="renderer"/>; the draw stage calls this. The meshes go through a
+    /// <see cref="DrawBatcher"/>: same-texture meshes are merged and masks clip in the vertices, so the renderer gets
+    /// fewer draws and no clips.
+    /// </summary>
     public void Draw(IRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        _batcher.Begin(renderer);
+        var visitor = new DrawVisitor(this, _batcher);
+        Walk(ref visitor, renderer.CanvasSize);
+        _batcher.Flush();
+    }
+
+    /// <summary>
+    /// Draws every canvas to <paramref name="renderer"/> mesh by mesh, as the walk meets them, with masks as clips:
+    /// what a renderer without batching would be given (benchmarks compare against it).
+    /// </summary>
+    public void DrawUnbatched(IRenderer renderer)
     {
         ArgumentNullException.ThrowIfNull(renderer);
         var visitor = new DrawVisitor(this, renderer);

@@ -5,13 +5,14 @@ namespace Engine.UI;
 
 /// <summary>
 /// Draws a sprite (null: a white rect, tinted by <see cref="Graphic.Color"/>) as <see cref="ImageType"/> says.
-/// The image holds its sprite's texture (<see cref="Texture2D.Retain"/>) while it shows it and lets go when the
+/// The image holds its sprite (<see cref="Sprite.Retain"/>: its texture or atlas region) while it shows it and lets go when the
 /// sprite changes or the image is destroyed, so a texture that nobody else holds is freed with its last image.
 /// As a layout element its preferred size is the sprite's native size (sliced and tiled: the borders).
 /// </summary>
 public class Image : Graphic, ILayoutElement
 {
     private Sprite? _sprite;
+    private Action<Sprite>? _onSpriteMoved;
     private ImageType _type;
     private bool _preserveAspect;
     private bool _fillCenter = true;
@@ -20,6 +21,8 @@ public class Image : Graphic, ILayoutElement
     private bool _fillClockwise = true;
     private int _fillOrigin;
     private float _pixelsPerUnitMultiplier = 1f;
+    private float _edgeSoftness = 1f;
+    private bool _softRectEdges;
 
     public Sprite? Sprite
     {
@@ -33,8 +36,18 @@ public class Image : Graphic, ILayoutElement
 
             var old = _sprite;
             _sprite = value;
-            value?.Texture.Retain();
-            old?.Texture.Release();
+            if (value is not null)
+            {
+                value.Retain();
+                value.Moved += _onSpriteMoved ??= OnSpriteMoved;
+            }
+
+            if (old is not null)
+            {
+                old.Moved -= _onSpriteMoved;
+                old.Release();
+            }
+
             SetAllDirty();
         }
     }
@@ -42,7 +55,7 @@ public class Image : Graphic, ILayoutElement
     public ImageType Type
     {
         get => _type;
-        set => Set(ref _type, value, layout: true);
+        set => Set(ref _type, value, layout: true, density: true);
     }
 
     /// <summary>Simple and filled images keep the sprite's aspect, fitted inside the rect by the pivot.</summary>
@@ -62,7 +75,7 @@ public class Image : Graphic, ILayoutElement
     public FillMethod FillMethod
     {
         get => _fillMethod;
-        set => Set(ref _fillMethod, value);
+        set => Set(ref _fillMethod, value, density: true);
     }
 
     /// <summary>The filled part, 0..1.</summary>
@@ -92,6 +105,27 @@ public class Image : Graphic, ILayoutElement
         set => Set(ref _pixelsPerUnitMultiplier, MathF.Max(value, 0.01f), layout: true);
     }
 
+    /// <summary>
+    /// Width in window pixels over which soft edges fade out, centred on the edge, so they are smooth without
+    /// multisampling (0: every edge hard). A radial fill's edges are soft, since its cuts run at any angle; the
+    /// rect's own edges only with <see cref="SoftRectEdges"/>.
+    /// </summary>
+    public float EdgeSoftness
+    {
+        get => _edgeSoftness;
+        set => Set(ref _edgeSoftness, MathF.Max(0f, value), density: true);
+    }
+
+    /// <summary>
+    /// Whether the edges along the rect (of every mode) are soft too. Off, they stay hard and fall on whole pixels,
+    /// and a sprite's own edges are smooth from its texture.
+    /// </summary>
+    public bool SoftRectEdges
+    {
+        get => _softRectEdges;
+        set => Set(ref _softRectEdges, value, density: true);
+    }
+
     public override Texture2D? MainTexture => _sprite?.Texture;
 
     public virtual float MinWidth => 0;
@@ -111,6 +145,10 @@ public class Image : Graphic, ILayoutElement
     public virtual float FlexibleHeight => -1;
 
     public virtual int LayoutPriority => 0;
+
+    /// <summary>Only an image with soft edges depends on the pixel density (its feather is a window pixel wide).</summary>
+    protected override bool UsesPixelDensity =>
+        _edgeSoftness > 0 && (_softRectEdges || (_type == ImageType.Filled && _fillMethod is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360));
 
     private float BorderPixelsPerUnit => (_sprite?.PixelsPerUnit ?? 1f) * _pixelsPerUnitMultiplier;
 
@@ -145,30 +183,41 @@ public class Image : Graphic, ILayoutElement
             rect = ImageMesh.FitAspect(rect, native.Y > 0 ? native.X / native.Y : 0, RectTransform.Pivot);
         }
 
+        var feather = _edgeSoftness <= 0 ? 0 : _edgeSoftness / PixelsPerLocalUnit;
+        var rectFeather = _softRectEdges ? feather : 0;
         switch (_type)
         {
             case ImageType.Sliced when _sprite is not null && _sprite.Border != Vector4.Zero:
-                ImageMesh.Sliced(mesh, rect, _sprite, _pixelsPerUnitMultiplier, _fillCenter);
+                ImageMesh.Sliced(mesh, rect, _sprite, _pixelsPerUnitMultiplier, _fillCenter, rectFeather);
                 break;
             case ImageType.Tiled when _sprite is not null:
-                ImageMesh.Tiled(mesh, rect, _sprite, _pixelsPerUnitMultiplier);
+                ImageMesh.Tiled(mesh, rect, _sprite, _pixelsPerUnitMultiplier, rectFeather);
                 break;
             case ImageType.Filled:
-                ImageMesh.Filled(mesh, rect, uv, _fillMethod, _fillOrigin, _fillClockwise, _fillAmount);
+                var radial = _fillMethod is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360;
+                ImageMesh.Filled(mesh, rect, uv, _fillMethod, _fillOrigin, _fillClockwise, _fillAmount, radial ? feather : rectFeather);
                 break;
             default:
-                ImageMesh.Simple(mesh, rect, uv);
+                ImageMesh.Simple(mesh, rect, uv, rectFeather);
                 break;
         }
     }
 
     protected override void OnDestroy()
     {
-        _sprite?.Texture.Release();
+        if (_sprite is not null)
+        {
+            _sprite.Moved -= _onSpriteMoved;
+            _sprite.Release();
+        }
+
         _sprite = null;
     }
 
-    private void Set<T>(ref T field, T value, bool layout = false)
+    /// <summary>An atlas repack moved the sprite: its texture coordinates are rebuilt.</summary>
+    private void OnSpriteMoved(Sprite sprite) => SetVerticesDirty();
+
+    private void Set<T>(ref T field, T value, bool layout = false, bool density = false)
     {
         if (EqualityComparer<T>.Default.Equals(field, value))
         {
@@ -180,6 +229,20 @@ public class Image : Graphic, ILayoutElement
         if (layout)
         {
             SetLayoutDirty();
+        }
+
+        // A change of mode or softness can start or end the image's need to follow the pixel density.
+        if (density && IsActiveAndEnabled)
+        {
+            var ui = UiSystem.For(Host);
+            if (UsesPixelDensity)
+            {
+                ui.AddPixelGraphic(this);
+            }
+            else
+            {
+                ui.RemovePixelGraphic(this);
+            }
         }
     }
 }

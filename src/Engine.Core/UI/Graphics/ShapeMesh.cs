@@ -102,6 +102,13 @@ public static class ShapeMesh
         return area > 0;
     }
 
+    /// <summary>Where corner <paramref name="index"/> of a counter-clockwise outline moves when the outline is pulled in by <paramref name="inset"/>.</summary>
+    internal static Vector2 InnerCorner(ReadOnlySpan<Vector2> outline, int index, float inset)
+    {
+        var n = outline.Length;
+        return outline[index] - (MiterNormal(outline[(index + n - 1) % n], outline[index], outline[(index + 1) % n]) * inset);
+    }
+
     internal static Vector2 Direction(float degrees)
     {
         var r = degrees * (MathF.PI / 180f);

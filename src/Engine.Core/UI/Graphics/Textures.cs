@@ -30,9 +30,43 @@ public static class Textures
 
         texture.SetPixels(image.Width, image.Height, flipped);
     }
+
+    /// <summary>Writes the image's pixels into an atlas region of its size, rows flipped.</summary>
+    public static void CopyTo(PixelImage image, AtlasRegion region)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        ArgumentNullException.ThrowIfNull(region);
+        if (!region.TryResize(image.Width, image.Height))
+        {
+            throw new ArgumentException($"A {image.Width}×{image.Height} image does not fit {region}.", nameof(image));
+        }
+
+        var row = image.Width * 4;
+        var size = row * image.Height;
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
+        try
+        {
+            var flipped = buffer.AsSpan(0, size);
+            for (var y = 0; y < image.Height; y++)
+            {
+                image.Pixels.AsSpan(y * image.Stride, row).CopyTo(flipped.Slice((image.Height - 1 - y) * row, row));
+            }
+
+            region.SetPixels(flipped);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
 }
 
-/// <summary>Makes sprites from rasterised art and from texture regions.</summary>
+/// <summary>
+/// Makes sprites from rasterised art and from texture regions. Art that fits goes into an atlas's shared pages
+/// (the current host's <see cref="TextureAtlases.Sprites"/> unless one is named), larger art into its own texture.
+/// Atlas pages clamp and filter bilinearly: art that repeats (<see cref="TextureWrap.Repeat"/>) or wants other
+/// sampling is made with <see cref="Textures.FromPixelImage"/> and <see cref="FromTexture"/> and keeps its texture.
+/// </summary>
 public static class SpriteFactory
 {
     /// <summary>
@@ -40,7 +74,23 @@ public static class SpriteFactory
     /// rendered at scale 2 is 2), which sets its native size; borders are in pixels: left, bottom, right, top.
     /// </summary>
     public static Sprite FromPixelImage(PixelImage image, float pixelsPerUnit = 1f, Vector4 border = default, string name = "") =>
-        new(Textures.FromPixelImage(image, name), null, border, pixelsPerUnit, name);
+        FromPixelImage(CurrentAtlas(), image, pixelsPerUnit, border, name);
+
+    /// <summary>
+    /// A sprite of a whole image in a region of <paramref name="atlas"/> when it fits there, else in a texture of its
+    /// own (null: always its own).
+    /// </summary>
+    public static Sprite FromPixelImage(TextureAtlas? atlas, PixelImage image, float pixelsPerUnit = 1f, Vector4 border = default, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        if (atlas?.TryAllocate(image.Width, image.Height) is { } region)
+        {
+            Textures.CopyTo(image, region);
+            return new Sprite(region, border, pixelsPerUnit, name);
+        }
+
+        return new(Textures.FromPixelImage(image, name), null, border, pixelsPerUnit, name);
+    }
 
     /// <summary>A sprite of a region of a texture (texels, y-up), with nine-slice borders in texels.</summary>
     public static Sprite FromTexture(Texture2D texture, Rect? region = null, Vector4 border = default, float pixelsPerUnit = 1f, string name = "") =>
@@ -56,11 +106,14 @@ public static class SpriteFactory
         var image = cache.Get(name, scale);
         return FromPixelImage(image, scale, border * scale, name);
     }
+
+    private static TextureAtlas? CurrentAtlas() =>
+        GameHost.Current is { } host && host.Services.TryGet<TextureAtlases>(out var atlases) ? atlases.Sprites : null;
 }
 
 /// <summary>
-/// Sprites by name. The cache holds each sprite's texture while the sprite is in it (one
-/// <see cref="Texture2D.Retain"/>), so images that show a cached sprite never free it; removing the sprite lets go.
+/// Sprites by name. The cache holds each sprite while it is in it (one <see cref="Sprite.Retain"/>: its texture or
+/// atlas region), so images that show a cached sprite never free it; removing the sprite lets go.
 /// </summary>
 public sealed class SpriteCache
 {
@@ -75,10 +128,10 @@ public sealed class SpriteCache
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(sprite);
-        sprite.Texture.Retain();
+        sprite.Retain();
         if (_sprites.Remove(name, out var old))
         {
-            old.Texture.Release();
+            old.Release();
         }
 
         _sprites[name] = sprite;
@@ -96,7 +149,7 @@ public sealed class SpriteCache
             return false;
         }
 
-        sprite.Texture.Release();
+        sprite.Release();
         return true;
     }
 
@@ -104,7 +157,7 @@ public sealed class SpriteCache
     {
         foreach (var sprite in _sprites.Values)
         {
-            sprite.Texture.Release();
+            sprite.Release();
         }
 
         _sprites.Clear();
@@ -113,15 +166,18 @@ public sealed class SpriteCache
 
 /// <summary>
 /// Textures of rasterised images, one per image, shared by everyone who shows that image: <see cref="Acquire"/>
-/// counts a holder, <see cref="Release"/> drops one and frees the texture with the last.
+/// counts a holder, <see cref="Release(Texture2D)"/> drops one and frees the texture with the last. Images that fit an
+/// atlas can be shared the same way as atlas regions (<see cref="AcquireRegion"/>).
 /// </summary>
 public sealed class PixelImageTextures
 {
     private readonly Dictionary<long, Texture2D> _byImage = [];
     private readonly Dictionary<Texture2D, long> _images = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<long, AtlasRegion> _regionsByImage = [];
+    private readonly Dictionary<AtlasRegion, long> _regionImages = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Textures alive now.</summary>
-    public int Count => _byImage.Count;
+    /// <summary>Textures and atlas regions alive now.</summary>
+    public int Count => _byImage.Count + _regionsByImage.Count;
 
     public Texture2D Acquire(PixelImage image, string name = "")
     {
@@ -144,6 +200,46 @@ public sealed class PixelImageTextures
         if (texture.IsDestroyed && _images.Remove(texture, out var version))
         {
             _byImage.Remove(version);
+        }
+    }
+
+    /// <summary>
+    /// The image in a region of <paramref name="atlas"/>, one holder counted; null when it is too large for the atlas
+    /// (then <see cref="Acquire"/> gives it a texture of its own).
+    /// </summary>
+    public AtlasRegion? AcquireRegion(PixelImage image, TextureAtlas atlas)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        ArgumentNullException.ThrowIfNull(atlas);
+        if (!_regionsByImage.TryGetValue(image.Version, out var region) || region.IsReleased || region.Atlas != atlas)
+        {
+            region = atlas.TryAllocate(image.Width, image.Height);
+            if (region is null)
+            {
+                return null;
+            }
+
+            Textures.CopyTo(image, region);
+            if (_regionsByImage.Remove(image.Version, out var stale))
+            {
+                _regionImages.Remove(stale);
+            }
+
+            _regionsByImage[image.Version] = region;
+            _regionImages[region] = image.Version;
+        }
+
+        region.Retain();
+        return region;
+    }
+
+    public void Release(AtlasRegion region)
+    {
+        ArgumentNullException.ThrowIfNull(region);
+        region.Release();
+        if (region.IsReleased && _regionImages.Remove(region, out var version))
+        {
+            _regionsByImage.Remove(version);
         }
     }
 }

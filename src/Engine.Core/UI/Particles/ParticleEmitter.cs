@@ -39,6 +39,7 @@ public sealed class ParticleEmitter : Graphic, IAnimatedComponent
     private bool _wasAlive;
     private bool _meshHasParticles;
     private Sprite? _sprite;
+    private Action<Sprite>? _onSpriteMoved;
     [Cloned]
     private IRandomSource? _random;
 
@@ -124,8 +125,18 @@ public sealed class ParticleEmitter : Graphic, IAnimatedComponent
 
             var old = _sprite;
             _sprite = value;
-            value?.Texture.Retain();
-            old?.Texture.Release();
+            if (value is not null)
+            {
+                value.Retain();
+                value.Moved += _onSpriteMoved ??= OnSpriteMoved;
+            }
+
+            if (old is not null)
+            {
+                old.Moved -= _onSpriteMoved;
+                old.Release();
+            }
+
             SetVerticesDirty();
         }
     }
@@ -297,9 +308,16 @@ public sealed class ParticleEmitter : Graphic, IAnimatedComponent
 
     protected override void OnDestroy()
     {
-        _sprite?.Texture.Release();
+        if (_sprite is not null)
+        {
+            _sprite.Moved -= _onSpriteMoved;
+            _sprite.Release();
+        }
+
         _sprite = null;
     }
+
+    private void OnSpriteMoved(Sprite sprite) => SetVerticesDirty();
 
     protected override void OnPopulateMesh(MeshBuilder mesh)
     {

@@ -24,6 +24,9 @@ public partial class Label
     private static byte[]? _upload;
 
     private Texture2D? _texture;
+    private AtlasRegion? _region;
+    private TextureAtlas? _atlas;
+    private Action<AtlasRegion>? _onRegionMoved;
     private UiSystem? _ui;
     private bool _hasRaster;
     private long _rasterLayoutId;
@@ -43,16 +46,22 @@ public partial class Label
     /// <summary>The raster's rect in local rect space (where the quad is drawn); empty when nothing is drawn.</summary>
     public Rect RasterRect => _hasRaster ? _rasterBounds with { X = _rasterBounds.X + BoxOrigin.X, Y = _rasterBounds.Y + BoxOrigin.Y } : default;
 
-    /// <summary>The label's own texture: made once, its pixels replaced on every raster.</summary>
+    /// <summary>
+    /// The page of the shared text atlas that holds the raster (a texture of the label's own when the raster is too
+    /// large for the atlas); the quad samples the raster's region of it.
+    /// </summary>
     public override Texture2D? MainTexture
     {
         get
         {
             // Read every draw: the cheap place to notice a font swap or a large change of the on-screen scale.
             CheckForChanges();
-            return _texture;
+            return _region?.Page ?? _texture;
         }
     }
+
+    /// <summary>The atlas region that holds the raster; null when there is none or the label has its own texture.</summary>
+    public AtlasRegion? RasterRegion => _region;
 
     protected override bool UsesPixelDensity => true;
 
@@ -70,20 +79,73 @@ public partial class Label
         var scale = WantedScale();
         var sprites = layout.Sprites.Count > 0 ? SpritesInUse : null;
         if (!_hasRaster || _rasterLayoutId != layout.Id || _rasterScale != scale || !ReferenceEquals(_rasterSprites, sprites) ||
-            _texture is null || _texture.IsDestroyed)
+            !HasPixels)
         {
             Rasterize(layout, scale, sprites);
         }
 
         var min = BoxOrigin + _rasterBounds.Position;
-        mesh.AddQuad(min, min + _rasterBounds.Size, Vector2.Zero, Vector2.One, Color.White);
+        var uv = _region?.UvRect ?? new Rect(0, 0, 1, 1);
+        mesh.AddQuad(min, min + _rasterBounds.Size, uv.Position, uv.Position + uv.Size, Color.White);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
+        base.OnDisable();
+        ReleaseRaster();
+    }
+
+    protected override void OnDestroy() => ReleaseRaster();
+
+    private bool HasPixels => _region is { IsReleased: false } || _texture is { IsDestroyed: false };
+
+    /// <summary>Gives back the region or texture; the next mesh rasterises again.</summary>
+    private void ReleaseRaster()
+    {
+        ReleaseRegion();
         _texture?.Release();
         _texture = null;
         _hasRaster = false;
+    }
+
+    private void ReleaseRegion()
+    {
+        if (_region is not null)
+        {
+            _region.Moved -= _onRegionMoved;
+            _region.Release();
+            _region = null;
+        }
+    }
+
+    /// <summary>The atlas repacked: the quad's texture coordinates are rebuilt.</summary>
+    private void OnRegionMoved(AtlasRegion region) => SetVerticesDirty();
+
+    /// <summary>Writes the raster into the text atlas: in place when it fits the region held, else into a new region.</summary>
+    private bool StoreInAtlas(ReadOnlySpan<byte> pixels, int width, int height)
+    {
+        var atlas = _atlas ??= TextureAtlases.For(Host).Text;
+        if (!atlas.Fits(width, height))
+        {
+            ReleaseRegion();
+            return false;
+        }
+
+        // A region much larger than the raster is given back rather than kept half empty.
+        var region = _region;
+        if (region is null || region.IsReleased || (width * height * 4 < region.CapacityWidth * region.CapacityHeight) ||
+            !region.TryResize(width, height))
+        {
+            // The new region first, so that a page does not go and come back with the old one.
+            region = atlas.TryAllocate(width, height, width + Math.Max(4, width / 8), height + Math.Max(2, height / 8))!;
+            region.Retain();
+            ReleaseRegion();
+            region.Moved += _onRegionMoved ??= OnRegionMoved;
+            _region = region;
+        }
+
+        region.SetPixels(pixels);
+        return true;
     }
 
     private float WantedScale()
@@ -151,13 +213,22 @@ public partial class Label
             DrawSprites(pixels, width, height, layout, rendered.Bounds, scale, sprites);
         }
 
-        if (_texture is null || _texture.IsDestroyed)
+        if (StoreInAtlas(pixels, width, height))
         {
-            _texture = new Texture2D(width, height, "Label " + Name);
-            _texture.Retain();
+            _texture?.Release();
+            _texture = null;
+        }
+        else
+        {
+            if (_texture is null || _texture.IsDestroyed)
+            {
+                _texture = new Texture2D(width, height, "Label " + Name);
+                _texture.Retain();
+            }
+
+            _texture.SetPixels(width, height, pixels);
         }
 
-        _texture.SetPixels(width, height, pixels);
         _hasRaster = true;
         _rasterLayoutId = layout.Id;
         _rasterScale = scale;
@@ -172,7 +243,7 @@ public partial class Label
         foreach (var placement in layout.Sprites)
         {
             var sprite = asset?.Get(placement.Index);
-            if (sprite is null || sprite.Texture.IsDestroyed)
+            if (sprite is null || sprite.IsDestroyed)
             {
                 ReportMissingSprite(placement.Index, asset);
                 continue;

@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <summary>
 /// The sprites a label can show inline: "&lt;sprite=N&gt;" shows sprite N of the label's asset (or of
 /// <see cref="Default"/>). Each sprite is fitted into a square of the line height on the baseline, keeping its
-/// aspect. The asset holds its sprites' textures (<see cref="Texture2D.Retain"/>) until <see cref="Release"/>.
+/// aspect. The asset holds its sprites (<see cref="Sprite.Retain"/>) until <see cref="Release"/>.
 /// </summary>
 public sealed class SpriteAsset
 {
@@ -18,9 +18,9 @@ public sealed class SpriteAsset
         ArgumentNullException.ThrowIfNull(sprites);
         Name = name;
         _sprites = [.. sprites];
-        foreach (var texture in Textures())
+        foreach (var sprite in Held())
         {
-            texture.Retain();
+            sprite.Retain();
         }
     }
 
@@ -45,13 +45,14 @@ public sealed class SpriteAsset
         }
 
         _released = true;
-        foreach (var texture in Textures())
+        foreach (var sprite in Held())
         {
-            texture.Release();
+            sprite.Release();
         }
     }
 
     public override string ToString() => Name;
 
-    private IEnumerable<Texture2D> Textures() => _sprites.Select(s => s.Texture).Distinct();
+    // Each sprite counts once: a texture shared by several sprites, or an atlas region each.
+    private IEnumerable<Sprite> Held() => _sprites.DistinctBy(s => (object?)s.AtlasRegion ?? s.Texture);
 }

@@ -3,31 +3,31 @@ using Engine.Rendering;
 namespace Client.UI;
 
 /// <summary>
-/// Keeps the textures of pictures a widget shows only now and then: an image lets go of a texture when it shows
-/// another, and the last holder to let go frees it, so a widget that swaps pictures holds each one itself.
+/// Keeps the pictures a widget shows only now and then: an image lets go of a sprite (its texture or atlas region)
+/// when it shows another, and the last holder to let go frees it, so a widget that swaps pictures holds each one itself.
 /// </summary>
 internal sealed class HeldSprites
 {
-    private readonly HashSet<Texture2D> _held = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Sprite> _held = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Holds the textures of the sprites not held yet.</summary>
+    /// <summary>Holds the sprites not held yet.</summary>
     public void Keep(params ReadOnlySpan<Sprite?> sprites)
     {
         foreach (var sprite in sprites)
         {
-            if (sprite is { Texture: { IsDestroyed: false } texture } && _held.Add(texture))
+            if (sprite is { IsDestroyed: false } && _held.Add(sprite))
             {
-                texture.Retain();
+                sprite.Retain();
             }
         }
     }
 
-    /// <summary>Lets go of every texture held.</summary>
+    /// <summary>Lets go of every sprite held.</summary>
     public void ReleaseAll()
     {
-        foreach (var texture in _held)
+        foreach (var sprite in _held)
         {
-            texture.Release();
+            sprite.Release();
         }
 
         _held.Clear();

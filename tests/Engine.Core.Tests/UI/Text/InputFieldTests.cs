@@ -175,14 +175,15 @@ public sealed class InputFieldTests : LabelTest
 
         var end = label.Layout.Clusters[^1].Bounds.XMax + label.RectTransform.Rect.X;
         Assert.Equal(end, field.CaretRect.X, 3);
-        var caret = Assert.Single(Renderer.Meshes, m => m.Texture is null && m.Bounds.Width < 5);
+        // Batched draws hold several meshes; the caret is the one thin piece.
+        var caret = Assert.Single(Renderer.Meshes.SelectMany(m => m.Pieces), p => p.Width < 5);
         var labelLeft = UiQuery.CanvasRect(label.RectTransform).X;
-        Assert.Equal(labelLeft + (end - label.RectTransform.Rect.X), caret.Bounds.Center.X, 2);
+        Assert.Equal(labelLeft + (end - label.RectTransform.Rect.X), caret.Center.X, 2);
 
         Assert.True(field.IsCaretVisible);
         Host.Advance(0.7);
         Assert.False(field.IsCaretVisible);
-        Assert.DoesNotContain(Renderer.Meshes, m => m.Texture is null && m.Bounds.Width < 5);
+        Assert.DoesNotContain(Renderer.Meshes.SelectMany(m => m.Pieces), p => p.Width < 5);
         Host.Advance(0.6);
         Assert.True(field.IsCaretVisible);
         Press(Key.Left);

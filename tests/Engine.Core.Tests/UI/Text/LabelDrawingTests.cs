@@ -99,7 +99,7 @@ public sealed class LabelDrawingTests : LabelTest
         Assert.NotEmpty(runs);
         Assert.All(runs, r => Assert.Equal("Noto Sans Devanagari", r.Face.FamilyName));
         Assert.DoesNotContain((ushort)0, hindi.Layout.Runs.SelectMany(r => r.Glyphs));
-        Assert.True(InkPixels(hindi.MainTexture!, 128) > 100);
+        Assert.True(InkPixels(hindi, 128) > 100);
         var warnings = Host.Log.Entries.Where(e => e.Message.Contains("missing glyph U+1F600 in label-missing", StringComparison.Ordinal));
         Assert.Single(warnings);
     }
@@ -126,7 +126,7 @@ public sealed class LabelDrawingTests : LabelTest
         Host.RunFrame();
 
         Assert.DoesNotContain((ushort)0, label.Layout.Runs.SelectMany(r => r.Glyphs));
-        Assert.True(InkPixels(label.MainTexture!, 128) > 200, $"{InkPixels(label.MainTexture!, 128)} inked pixels");
+        Assert.True(InkPixels(label, 128) > 200, $"{InkPixels(label, 128)} inked pixels");
         Assert.DoesNotContain(Host.Log.Entries, e => e.Message.Contains("missing glyph", StringComparison.Ordinal));
     }
 
@@ -180,23 +180,32 @@ public sealed class LabelDrawingTests : LabelTest
         Host.RunFrame();
         var texture = label.MainTexture!;
         var versions = new List<int> { texture.Version };
+        var regions = new HashSet<AtlasRegion> { label.RasterRegion! };
 
         for (var seconds = 9; seconds >= 0; seconds--)
         {
+            texture.ClearDirty();
             label.Text = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
             Host.RunFrame();
             Assert.Same(texture, label.MainTexture);
             Assert.Same(texture, MeshOf(label).Texture);
             versions.Add(texture.Version);
+            regions.Add(label.RasterRegion!);
+
+            // Only the label's region of the page (and its border) is marked for upload.
+            Assert.True(texture.DirtyRect.Area <= 2 * label.RasterRegion!.Rect.Area, $"{texture.DirtyRect}");
         }
 
         Assert.Equal(versions.Order(), versions);
         Assert.Equal(versions.Count, versions.Distinct().Count());
-        Assert.Equal(1, texture.Holders);
+        Assert.Equal(1, label.RasterRegion!.Holders);
+        Assert.All(regions.Where(r => r != label.RasterRegion), r => Assert.True(r.IsReleased));
+        Assert.Equal(1, TextureAtlases.For(Host.Host).Text.RegionCount);
 
         EngineObject.Destroy(label.GameObject);
         Host.RunFrame();
         Assert.True(texture.IsDestroyed);
+        Assert.Equal(0, TextureAtlases.For(Host.Host).Text.RegionCount);
     }
 
     [Fact]
@@ -251,8 +260,8 @@ public sealed class LabelDrawingTests : LabelTest
 
         Host.RunFrame();
 
-        var texture = label.MainTexture!;
-        Assert.InRange(texture.Width * texture.Height, 1, 100 * 60);
+        var raster = label.RasterRegion!.Rect;
+        Assert.InRange(raster.Width * raster.Height, 1, 100 * 60);
         var drawn = MeshOf(label).Bounds;
         Assert.True(drawn.Contains(new Vector2(500, 900)), $"{drawn}");
     }

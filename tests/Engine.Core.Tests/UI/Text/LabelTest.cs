@@ -25,21 +25,65 @@ public abstract class LabelTest : UiTest
         return label;
     }
 
-    /// <summary>The mesh the label drew in the last frame.</summary>
+    /// <summary>The mesh the label drew in the last frame (labels share atlas pages: the one that samples its region).</summary>
+    /// <remarks>Draws are batched, so a draw may hold other meshes of the page too: only the label's triangles are kept.</remarks>
     protected DrawMeshCommand MeshOf(Label label) =>
-        Assert.Single(Renderer.Meshes, m => ReferenceEquals(m.Texture, label.MainTexture));
+        Assert.Single(
+            Renderer.Meshes.Where(m => ReferenceEquals(m.Texture, label.MainTexture))
+                .Select(m => label.RasterRegion is { } region ? Sampling(m, region.UvRect) : m),
+            m => m.Indices.Length > 0);
 
-    /// <summary>Pixels of the label's texture whose alpha is above <paramref name="minAlpha"/>.</summary>
-    protected static int InkPixels(Texture2D texture, int minAlpha = 0)
+    /// <summary>The triangles of a draw whose corners all sample <paramref name="uv"/>, with their own vertices.</summary>
+    private static DrawMeshCommand Sampling(DrawMeshCommand mesh, Rect uv)
     {
-        var count = 0;
-        var pixels = texture.Pixels;
-        for (var i = 3; i < pixels.Length; i += 4)
+        var vertices = new List<UiVertex>();
+        var indices = new List<int>();
+        var map = new Dictionary<int, int>();
+        for (var t = 0; t + 2 < mesh.Indices.Length; t += 3)
         {
-            count += pixels[i] > minAlpha ? 1 : 0;
+            var corners = mesh.Indices.AsSpan(t, 3);
+            if (!Inside(uv, mesh.Vertices[corners[0]].Uv) || !Inside(uv, mesh.Vertices[corners[1]].Uv) || !Inside(uv, mesh.Vertices[corners[2]].Uv))
+            {
+                continue;
+            }
+
+            foreach (var index in corners)
+            {
+                if (!map.TryGetValue(index, out var mapped))
+                {
+                    mapped = map[index] = vertices.Count;
+                    vertices.Add(mesh.Vertices[index]);
+                }
+
+                indices.Add(mapped);
+            }
+        }
+
+        return mesh with { Vertices = [.. vertices], Indices = [.. indices] };
+    }
+
+    /// <summary>Pixels of the label's raster whose alpha is above <paramref name="minAlpha"/>.</summary>
+    protected static int InkPixels(Label label, int minAlpha = 0)
+    {
+        var (pixels, stride, area) = RasterTexels(label);
+        var count = 0;
+        for (var y = area.Y; y < area.YMax; y++)
+        {
+            for (var x = area.X; x < area.XMax; x++)
+            {
+                count += pixels[(((y * stride) + x) * 4) + 3] > minAlpha ? 1 : 0;
+            }
         }
 
         return count;
+    }
+
+    /// <summary>The texture the label's raster lies in, its width and the raster's texels in it.</summary>
+    protected static (byte[] Pixels, int Stride, TexelRect Area) RasterTexels(Label label)
+    {
+        var texture = label.MainTexture!;
+        var area = label.RasterRegion?.Rect ?? new TexelRect(0, 0, texture.Width, texture.Height);
+        return (texture.Pixels.ToArray(), texture.Width, area);
     }
 
     /// <summary>
@@ -48,19 +92,18 @@ public abstract class LabelTest : UiTest
     /// </summary>
     protected static (byte R, byte G, byte B, byte A) StrongestTexel(Label label, Rect boxRect)
     {
-        var texture = label.MainTexture!;
+        var (pixels, stride, area) = RasterTexels(label);
         var local = label.RasterRect;
         var box = label.RectTransform.Rect.Position + new Vector2(label.Margin.Left, label.Margin.Bottom);
         var scale = label.RasterScale;
         int x0 = (int)((boxRect.X + box.X - local.X) * scale), x1 = (int)((boxRect.XMax + box.X - local.X) * scale);
         int y0 = (int)((boxRect.Y + box.Y - local.Y) * scale), y1 = (int)((boxRect.YMax + box.Y - local.Y) * scale);
         var best = (R: (byte)0, G: (byte)0, B: (byte)0, A: (byte)0);
-        var pixels = texture.Pixels;
-        for (var y = Math.Max(0, y0); y < Math.Min(texture.Height, y1); y++)
+        for (var y = Math.Max(0, y0); y < Math.Min(area.Height, y1); y++)
         {
-            for (var x = Math.Max(0, x0); x < Math.Min(texture.Width, x1); x++)
+            for (var x = Math.Max(0, x0); x < Math.Min(area.Width, x1); x++)
             {
-                var i = ((y * texture.Width) + x) * 4;
+                var i = ((((area.Y + y) * stride) + area.X + x) * 4);
                 if (pixels[i + 3] > best.A)
                 {
                     best = (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
@@ -70,4 +113,7 @@ public abstract class LabelTest : UiTest
 
         return best;
     }
+
+    private static bool Inside(Rect uv, Vector2 point) =>
+        point.X >= uv.X - 1e-5f && point.X <= uv.XMax + 1e-5f && point.Y >= uv.Y - 1e-5f && point.Y <= uv.YMax + 1e-5f;
 }
