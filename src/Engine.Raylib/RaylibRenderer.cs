@@ -155,7 +155,7 @@ public sealed class RaylibRenderer : IBatchRenderer
         }
 
         EndKeptDrawing();
-        CountImmediate(_font.Texture.Id, quads: true, 4 * DrawnGlyphs(text));
+        CountImmediate(_font.Texture.Id, quads: true, 4 * RenderStats.DrawnGlyphs(text));
         var topLeft = Viewport.CanvasToWindow(position);
         var windowSize = size * Viewport.Scale.Y;
         Rl.DrawTextEx(_font, text, topLeft, windowSize, Spacing(windowSize), ToPremultiplied(color));
@@ -509,21 +509,6 @@ public sealed class RaylibRenderer : IBatchRenderer
             CountDrawCall(textureId);
             _openDraw = (textureId, quads);
         }
-    }
-
-    /// <summary>The glyphs raylib draws a quad for: all but spaces, tabs and line breaks.</summary>
-    internal static int DrawnGlyphs(string text)
-    {
-        var count = 0;
-        foreach (var c in text)
-        {
-            if (c is not (' ' or '\t' or '\n'))
-            {
-                count++;
-            }
-        }
-
-        return count;
     }
 
     private void CountDrawCall(uint textureId)

@@ -194,7 +194,7 @@ public partial class RecordingRenderer : IBatchRenderer
 
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
-        CountImmediate(FontTexture, quads: true, 4 * DrawnGlyphs(text));
+        CountImmediate(FontTexture, quads: true, 4 * RenderStats.DrawnGlyphs(text));
         if (CountOnly)
         {
             RequireFrame();
@@ -312,21 +312,6 @@ public partial class RecordingRenderer : IBatchRenderer
             CountDrawCall(texture);
             _openDraw = (texture, quads);
         }
-    }
-
-    // The backend draws a quad for every glyph but spaces, tabs and line breaks.
-    private static int DrawnGlyphs(string text)
-    {
-        var count = 0;
-        foreach (var c in text)
-        {
-            if (c is not (' ' or '\t' or '\n'))
-            {
-                count++;
-            }
-        }
-
-        return count;
     }
 
     private void CountDrawCall(object texture)

@@ -17,4 +17,19 @@ public record struct RenderStats
 
     /// <summary>Draw calls issued early because the clip changed.</summary>
     public int ClipFlushes { get; set; }
+
+    /// <summary>The glyphs a backend's built-in text draws a quad for: all but spaces, tabs and line breaks.</summary>
+    public static int DrawnGlyphs(string text)
+    {
+        var count = 0;
+        foreach (var c in text)
+        {
+            if (c is not (' ' or '\t' or '\n'))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
 }

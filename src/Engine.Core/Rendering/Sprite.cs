@@ -137,4 +137,33 @@ public sealed class Sprite
         texture.Destroy();
         return texture;
     }
+
+    /// <summary>
+    /// Moves a holder from the sprite in <paramref name="field"/> to <paramref name="value"/>: the new one is retained
+    /// and its moves go to <paramref name="onMoved"/>, the old one is let go. False when they are the same.
+    /// </summary>
+    public static bool Exchange(ref Sprite? field, Sprite? value, Action<Sprite> onMoved)
+    {
+        ArgumentNullException.ThrowIfNull(onMoved);
+        if (ReferenceEquals(field, value))
+        {
+            return false;
+        }
+
+        var old = field;
+        field = value;
+        if (value is not null)
+        {
+            value.Retain();
+            value.Moved += onMoved;
+        }
+
+        if (old is not null)
+        {
+            old.Moved -= onMoved;
+            old.Release();
+        }
+
+        return true;
+    }
 }

@@ -29,23 +29,9 @@ public class Image : Graphic, ILayoutElement
         get => _sprite;
         set
         {
-            if (ReferenceEquals(_sprite, value))
+            if (!Sprite.Exchange(ref _sprite, value, _onSpriteMoved ??= OnSpriteMoved))
             {
                 return;
-            }
-
-            var old = _sprite;
-            _sprite = value;
-            if (value is not null)
-            {
-                value.Retain();
-                value.Moved += _onSpriteMoved ??= OnSpriteMoved;
-            }
-
-            if (old is not null)
-            {
-                old.Moved -= _onSpriteMoved;
-                old.Release();
             }
 
             SetAllDirty();

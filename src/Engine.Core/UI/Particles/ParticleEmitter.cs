@@ -118,23 +118,9 @@ public sealed class ParticleEmitter : Graphic, IAnimatedComponent
         get => _sprite;
         set
         {
-            if (ReferenceEquals(_sprite, value))
+            if (!Sprite.Exchange(ref _sprite, value, _onSpriteMoved ??= OnSpriteMoved))
             {
                 return;
-            }
-
-            var old = _sprite;
-            _sprite = value;
-            if (value is not null)
-            {
-                value.Retain();
-                value.Moved += _onSpriteMoved ??= OnSpriteMoved;
-            }
-
-            if (old is not null)
-            {
-                old.Moved -= _onSpriteMoved;
-                old.Release();
             }
 
             SetVerticesDirty();
