@@ -383,7 +383,7 @@ public class LivesController : ACurrencyController, ILivesCounter
     private void ReportSpend()
     {
         var sink = new BuyProductSink("lives", "mistake") { Currency = "unit", Amount = 1 };
-        if (_gameManager is { LevelProgress: { } level })
+        if (_gameManager is { LevelProgress: { } level } && AnalyticsManager.GameMode == GameMode.Classic)
         {
             var index = level.QuestionId - 1;
             if (index < 0)

@@ -1,8 +1,10 @@
 using Client.Core;
 using Dravolt;
+using Dravolt.Analytics;
 using Dravolt.FirebaseManagers;
 using Dravolt.RemoteConfig;
 using Dravolt.Tools;
+using Game.Tests.Marketing.Analytics;
 using Game.Tests.Shell.Currency;
 
 namespace Game.Tests.Economy;
@@ -174,5 +176,37 @@ public sealed class LivesRegenerationTests
 
         Assert.Equal((expectedCap, expectedCap - 1), (currency.Lives.DefaultCount, currency.Lives.Count));
         Assert.Equal(expectedPeriod, currency.Lives.RestoreTimer.TotalSeconds, 1);
+    }
+
+    /// <summary>Mode, a level in progress, then the report's category, premium flag, question key, index and time.</summary>
+    public static TheoryData<GameMode, bool, string> SpendReports => new()
+    {
+        { GameMode.Classic, true, "history 1 q2 1 17" },
+        { GameMode.Event, true, " 1  null null" },
+        { GameMode.Classic, false, " 1  null null" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpendReports))]
+    public void A_spent_life_is_reported_with_the_classic_level_it_was_spent_in(GameMode mode, bool inLevel, string expected)
+    {
+        using var currency = new CurrencyHost();
+        var sink = AnalyticsHost.RecordingHub(AnalyticPlatforms.Firebase)[0];
+        AnalyticsManager.Initialize();
+        currency.Lives.SetGameManager(currency.GameManager);
+        if (inLevel)
+        {
+            // The second question was just answered: the level stands at the third.
+            var questions = new[] { new QuestionInfo { Key = "q1" }, new QuestionInfo { Key = "q2" }, new QuestionInfo { Key = "q3" } };
+            currency.GameManager.SetLevelProgressForTests(new CurrentLevelProgress(questions, "history", true, null) { QuestionId = 2, Timer = 17 });
+        }
+
+        AnalyticsManager.GameMode = mode;
+        Assert.True(currency.Lives.TryUse());
+
+        var spend = Assert.Single(sink.Events, e => e.Name == "ss_hint_spend");
+        string? Of(string name) => spend.Parameters.Single(p => p.Key == name).Value?.ToString();
+        Assert.Equal(expected, string.Join(" ", Of("category_id"), Of("type_premium"), Of("question_id"), Of("question"), Of("time_left")));
+        Assert.Equal("{\"resourse_type\":\"lives\",\"product_id\":\"mistake\",\"currency\":\"unit\",\"amount\":1}", Of("sink"));
     }
 }

@@ -42,7 +42,7 @@ public sealed class AdjustAnalyticsPlatform : IAnalyticsPlatform
 
     static AdjustAnalyticsPlatform() => HostState.Register(typeof(AdjustAnalyticsPlatform), ResetForTests);
 
-    /// <summary>The store's last purchase context; the store installs it.</summary>
+    /// <summary>The last purchase's context; the installed store's when this is not set (tests set it).</summary>
     public static Func<PurchaseContext?>? LastPurchaseContext { get; set; }
 
     public bool IsInitialized { get; private set; }
@@ -142,7 +142,7 @@ public sealed class AdjustAnalyticsPlatform : IAnalyticsPlatform
     public void SendPurchaseEvent(DravoltProduct product, Dictionary<string, object?>? additionalParams)
     {
         ArgumentNullException.ThrowIfNull(product);
-        var context = LastPurchaseContext?.Invoke();
+        var context = LastPurchaseContext is { } read ? read() : StoreContext();
         var metadata = product.ProductMetadata;
         var definition = product.ProductDefinition;
         Dictionary<string, object?> parameters;
@@ -232,6 +232,12 @@ public sealed class AdjustAnalyticsPlatform : IAnalyticsPlatform
     /// main thread. Before consent the question waits with the sink's other traffic.</summary>
     public void GetAttributionData(Action<AttributionRecord?>? callback) =>
         Send(service => service.RequestAttribution(record => MainThreadDispatcher.Enqueue(() => callback?.Invoke(record))));
+
+    /// <summary>The installed store's last purchase: placement, sink and sources; none without a store.</summary>
+    private static PurchaseContext? StoreContext() =>
+        StoreManager.GetController<ABaseIapController>() is null
+            ? null
+            : new PurchaseContext(StoreManager.GetLastPlacement(), StoreManager.GetLastSink(), StoreManager.GetLastSources() ?? []);
 
     internal static void ResetForTests()
     {
