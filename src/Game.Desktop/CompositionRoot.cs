@@ -13,7 +13,7 @@ namespace Game.Desktop;
 /// <summary>
 /// Where the desktop program is put together, for the default run and every <c>--scene</c>: the platform services,
 /// the template tables in the host's asset registry, the scenes of the <see cref="SceneTable"/> and the root scope
-/// (<see cref="GameLifetimeScope"/>), then the first scene. It takes any host, so tests compose a headless one.
+/// (the game's <see cref="Client.ClientLifetimeScope"/>), then the first scene. It takes any host, so tests compose a headless one.
 /// </summary>
 public static class CompositionRoot
 {
@@ -24,7 +24,7 @@ public static class CompositionRoot
     public static IReadOnlyList<ITemplateTable> Tables { get; } = [new ShellTemplates(), new EconomyTemplates()];
 
     /// <summary>The subsystems' parts of the root scope, installed in this order after the shell's own.</summary>
-    public static IReadOnlyList<Func<IScopeInstaller>> RootInstallers { get; } = [() => new AdsScopeInstaller(), () => new Dravolt.EconomyScopeInstaller()];
+    public static IReadOnlyList<Func<IScopeInstaller>> RootInstallers { get; } = [() => new AdsScopeInstaller()];
 
     /// <summary>Composes the game on <paramref name="host"/> (<see cref="Compose"/>) and loads <paramref name="scene"/>.</summary>
     /// <returns>The root scope.</returns>
@@ -74,7 +74,7 @@ public static class CompositionRoot
     {
         var holder = new GameObject(RootScopeObjectName);
         holder.SetActive(false);
-        var root = holder.AddComponent<GameLifetimeScope>();
+        var root = holder.AddComponent<Client.ClientLifetimeScope>();
         foreach (var installer in RootInstallers)
         {
             root.AddInstaller(installer());

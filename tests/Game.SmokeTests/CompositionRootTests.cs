@@ -29,6 +29,12 @@ public sealed class CompositionRootTests : IDisposable
         Assert.NotNull(root.Container!.Resolve<WindowsManager>());
         Assert.IsType<AdsWindowBannerRule>(root.Container.Resolve<IWindowBannerRule>());
 
+        // The game's scope adds the economy: one currency facade, one lives controller, on the same data.
+        Assert.IsType<Client.ClientLifetimeScope>(root);
+        Assert.Same(root.Container.Resolve<Client.Shop.ShopContainer>(), Client.Shop.ShopContainer.Instance);
+        Assert.Same(root.Container.Resolve<Client.Core.AppData>(), root.Container.Resolve<Client.Core.AppData>());
+        Assert.NotNull(root.Container.Resolve<Dravolt.LivesController>());
+
         // Every table of the game's assembly, also one added later, is registered with all its paths.
         var tables = typeof(ShellTemplates).Assembly.GetTypes()
             .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(ITemplateTable).IsAssignableFrom(t));

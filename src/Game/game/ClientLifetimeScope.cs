@@ -1,0 +1,18 @@
+using Dravolt;
+using Dravolt.Scopes;
+using Engine.DI;
+
+namespace Client;
+
+/// <summary>
+/// The game's scope: the root scope's services and the subsystems' installers, then the game's own (the economy:
+/// application data, currency facade, lives).
+/// </summary>
+public class ClientLifetimeScope : GameLifetimeScope
+{
+    protected override void Configure(ScopeBuilder builder)
+    {
+        base.Configure(builder);
+        new EconomyScopeInstaller().Install(builder);
+    }
+}
