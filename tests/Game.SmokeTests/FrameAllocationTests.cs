@@ -54,6 +54,13 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         host.Renderer.CountOnly = true;
         var warmup = (int)Math.Ceiling(FrameBench.WarmupSeconds / HeadlessHost.DefaultStep);
         host.RunFrames(Math.Max(FrameBench.WarmupFrames, warmup) + SteadyAfter.GetValueOrDefault(scene));
+        if (scene == LocalisationGallery.SceneName)
+        {
+            // A table parses in the frame it arrives; on a busy machine the last ones arrive after the warm-up.
+            var codes = LocalisationGallery.Languages.Select(l => LocalizationManager.GetLanguageKey(l)).Distinct().ToList();
+            host.RunUntil(() => codes.All(LocalizationManager.Lockit.ContainsKey), what: "every language's table loaded");
+            host.RunFrames(LocalisationGallery.FramesPerLanguage * (LocalisationGallery.Languages.Count + 1));
+        }
 
         // A full collection now rather than one, brought on by earlier tests' garbage, during the measurement: a
         // collection can trim the shared array pools, and a frame that rents from them then allocates once.
@@ -103,9 +110,11 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         for (var frame = 0; frame < MeasuredFrames; frame++)
         {
             var rasters = RasterCounts(host);
+            var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var collected = (GC.CollectionCount(0) - collections.Item1, GC.CollectionCount(1) - collections.Item2, GC.CollectionCount(2) - collections.Item3);
 
             var now = Texts(host);
             var change = Compare(texts, now);
@@ -120,7 +129,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
                 still++;
                 if (allocated > stillBudget)
                 {
-                    failures.Add($"frame {frame}: {allocated} B with no text changed{Rasterised(host, rasters)}");
+                    failures.Add($"frame {frame}: {allocated} B with no text changed{Rasterised(host, rasters)}; collections in the frame {collected}");
                 }
             }
             else if (change.Structure == 0 && change.Texts > 0)

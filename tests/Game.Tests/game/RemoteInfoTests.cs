@@ -15,12 +15,7 @@ public sealed class RemoteInfoTests : IDisposable
 
     public RemoteInfoTests()
     {
-        _runs.Store.SetInt("local_first_fetch", 1);
-        _runs.StartRun(_service);
-        RemoteConfigManager<RemoteKey>.Initialize(RemoteInfo.DefaultValues);
-        _runs.Host.RunFrame();
-        _service.EndActivation(true);
-        _runs.Host.RunFrames(2);
+        _runs.StartWithServiceValues(_service);
     }
 
     public void Dispose() => _runs.Dispose();

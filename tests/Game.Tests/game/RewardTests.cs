@@ -1,5 +1,4 @@
 using Client.Core;
-using Dravolt.RemoteConfig;
 using Dravolt.Tools.Extensions;
 using Game.Tests.Data.RemoteConfig;
 
@@ -14,12 +13,7 @@ public sealed class RewardTests : IDisposable
     public RewardTests()
     {
         // Values of an earlier run are in force, so the service's values are read.
-        _runs.Store.SetInt("local_first_fetch", 1);
-        _runs.StartRun(_service);
-        RemoteConfigManager<RemoteKey>.Initialize(RemoteInfo.DefaultValues);
-        _runs.Host.RunFrame();
-        _service.EndActivation(true);
-        _runs.Host.RunFrames(2);
+        _runs.StartWithServiceValues(_service);
     }
 
     public void Dispose() => _runs.Dispose();

@@ -1,10 +1,10 @@
 using Client.Core;
 using Dravolt.Ads;
 using Dravolt.Analytics;
-using Dravolt.RemoteConfig;
 using Dravolt.Store;
 using Engine.Storage;
 using Game.Tests.Data.RemoteConfig;
+using Game.Tests.GameCore;
 
 namespace Game.Tests.Marketing.Analytics;
 
@@ -18,12 +18,7 @@ public sealed class RevenueReportingTests : IDisposable
 
     public RevenueReportingTests()
     {
-        _runs.Store.SetInt("local_first_fetch", 1);
-        _runs.StartRun(_service);
-        RemoteConfigManager<RemoteKey>.Initialize(RemoteInfo.DefaultValues);
-        _runs.Host.RunFrame();
-        _service.EndActivation(true);
-        _runs.Host.RunFrames(2);
+        _runs.StartWithServiceValues(_service);
         (_main, _attribution) = AnalyticsHost.RecordingHub(AnalyticPlatforms.Firebase, AnalyticPlatforms.Adjust) switch { var s => (s[0], s[1]) };
         AnalyticsManager.Initialize();
     }
