@@ -38,6 +38,7 @@ public sealed class RaylibRenderer : IBatchRenderer
     private readonly GpuTextureCache _textures = new();
     private readonly ClipStack _clips;
     private Font _font;
+    private Raylib_cs.Texture2D _fontTexture;
     private bool _inFrame;
     private uint _whiteTexture;
     private PixelRect _scissor;
@@ -93,7 +94,7 @@ public sealed class RaylibRenderer : IBatchRenderer
         UpdateViewport();
         if (_font.Texture.Id == 0)
         {
-            _font = Rl.GetFontDefault();
+            _font = PremultipliedDefaultFont();
         }
 
         if (_whiteTexture == 0)
@@ -301,6 +302,13 @@ public sealed class RaylibRenderer : IBatchRenderer
     /// <summary>Frees the GPU copies of all textures and the kept batches; called before the window closes.</summary>
     internal void ReleaseGpuResources()
     {
+        if (_fontTexture.Id != 0)
+        {
+            Rl.UnloadTexture(_fontTexture);
+            _fontTexture = default;
+            _font = default;
+        }
+
         _textures.Dispose();
         foreach (var batch in _gpuBatches)
         {
@@ -549,6 +557,25 @@ public sealed class RaylibRenderer : IBatchRenderer
         {
             Rlgl.Scissor(pixels.X, pixels.YFromBottom((int)Viewport.FramebufferSize.Y), pixels.Width, pixels.Height);
         }
+    }
+
+    /// <summary>
+    /// Raylib's built-in font with its texture copied premultiplied: its empty texels are white with alpha 0, which the
+    /// premultiplied blending would add as white boxes around every glyph.
+    /// </summary>
+    private Font PremultipliedDefaultFont()
+    {
+        var font = Rl.GetFontDefault();
+        var image = Rl.LoadImageFromTexture(font.Texture);
+        Rl.ImageAlphaPremultiply(ref image);
+        _fontTexture = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        if (_fontTexture.Id != 0)
+        {
+            font.Texture = _fontTexture;
+        }
+
+        return font;
     }
 
     /// <summary>

@@ -3,8 +3,8 @@ using StbImageSharp;
 namespace Game.SmokeTests.Screenshots;
 
 /// <summary>
-/// The gallery and the UI kit drawn by the game's window at three sizes look as their reference shots do, and white
-/// text on coloured buttons blends into them without a dark fringe. The references are frames of SceneCapture
+/// The start screen, and the gallery and the UI kit at three sizes, drawn by the game's window look as their reference
+/// shots do, and white text on coloured buttons blends into them without a dark fringe. The references are frames of SceneCapture
 /// (<c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet SceneCapture.dll ui-gallery 540x960 90 ui-gallery-540x960.png</c>
 /// from the tests' output folder); made again only when the look changes on purpose.
 /// </summary>
@@ -22,6 +22,7 @@ public sealed class ScreenshotWindowTests(SceneCaptures captures) : IClassFixtur
 
     public static TheoryData<string, int, int> Shots => new()
     {
+        { "start", 540, 960 },
         { "ui-gallery", 540, 960 },
         { "ui-gallery", 1600, 900 },
         { "ui-gallery", 480, 800 },
