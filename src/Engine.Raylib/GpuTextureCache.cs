@@ -171,16 +171,7 @@ internal sealed class GpuTextureCache : IDisposable
         var copy = ArrayPool<byte>.Shared.Rent(row * area.Height);
         for (var y = 0; y < area.Height; y++)
         {
-            var source = rgba.Slice((((area.Y + y) * width) + area.X) * 4, row);
-            var target = copy.AsSpan(y * row, row);
-            for (var i = 0; i < row; i += 4)
-            {
-                int a = source[i + 3];
-                target[i] = Multiply(source[i], a);
-                target[i + 1] = Multiply(source[i + 1], a);
-                target[i + 2] = Multiply(source[i + 2], a);
-                target[i + 3] = (byte)a;
-            }
+            PremultiplyInto(rgba.Slice((((area.Y + y) * width) + area.X) * 4, row), copy.AsSpan(y * row, row));
         }
 
         return copy;
@@ -193,16 +184,21 @@ internal sealed class GpuTextureCache : IDisposable
     internal static byte[] Premultiply(ReadOnlySpan<byte> rgba)
     {
         var copy = ArrayPool<byte>.Shared.Rent(rgba.Length);
-        for (var i = 0; i + 3 < rgba.Length; i += 4)
-        {
-            int a = rgba[i + 3];
-            copy[i] = Multiply(rgba[i], a);
-            copy[i + 1] = Multiply(rgba[i + 1], a);
-            copy[i + 2] = Multiply(rgba[i + 2], a);
-            copy[i + 3] = (byte)a;
-        }
-
+        PremultiplyInto(rgba, copy);
         return copy;
+    }
+
+    /// <summary>Writes the whole texels of <paramref name="source"/> into <paramref name="target"/>, each colour times its alpha.</summary>
+    private static void PremultiplyInto(ReadOnlySpan<byte> source, Span<byte> target)
+    {
+        for (var i = 0; i + 3 < source.Length; i += 4)
+        {
+            int a = source[i + 3];
+            target[i] = Multiply(source[i], a);
+            target[i + 1] = Multiply(source[i + 1], a);
+            target[i + 2] = Multiply(source[i + 2], a);
+            target[i + 3] = (byte)a;
+        }
     }
 
     /// <summary><paramref name="value"/> × <paramref name="alpha"/> / 255, rounded to the nearest level.</summary>
