@@ -46,6 +46,103 @@ public class AdsDefaultController : IAdsController
         remove => _onInited -= value;
     }
 
+    // Members below are placeholders until the frequency rules and the rewarded flow land.
+#pragma warning disable CS0067
+    public event Action<AdInfo?>? OnBannerImpressionTracked;
+
+    public event Action<AdInfo?, string?>? OnInterstitialImpressionTracked;
+
+    public event Action<AdInfo?, string?>? OnRewardedImpressionTracked;
+
+    public event Action<AdInfo?>? OnBannerLoaded;
+
+    public event Action<AdInfo?>? OnInterstitialLoaded;
+
+    public event Action<AdInfo?>? OnRewardedLoaded;
+
+    public event Action? OnBeforeInterstitialShow;
+
+    public event Action? OnBeforeRewardShow;
+
+    public event Action? OnRewardedReward;
+
+    public event Action? OnAfterInterstitialShow;
+
+    public event Action? OnAfterRewardShow;
+
+    public event Action<AdInfo?>? OnBannerShown;
+
+    public event Action<AdInfo?>? OnInterstitialShown;
+
+    public event Action<AdInfo?>? OnRewardedShown;
+
+    public event Action<AdInfo?>? OnInterstitialExpired;
+
+    public event Action<AdInfo?>? OnRewardedExpired;
+
+    public event Action<AdInfo?>? OnInterstitialClosed;
+
+    public event Action<AdInfo?>? OnRewardedClosed;
+#pragma warning restore CS0067
+
+    public bool IsRewardEnabled => IsInited;
+
+    public bool IsInterLoadAlways => false;
+
+    public bool IsInterPlaying => false;
+
+    public bool IsRewardPlaying => false;
+
+    public string? CurrentInterstitialPlacement => null;
+
+    public string? CurrentRewardedPlacement => null;
+
+    public void SetCheckGoogleConsent(Func<Action<bool>?, bool>? checkCanShowWithGoogleConsent) => throw Pending();
+
+    public bool IsRewardedReady() => throw Pending();
+
+    public void ShowRewarded(string placement, Action<RewardResult>? closeCallback) => throw Pending();
+
+    public void ShowRewardedOrInter(string placement, Action<RewardResult>? closeRewardCallback) => throw Pending();
+
+    public void SetInterCustomCacheCondition(Func<bool>? interCacheCondition) => throw Pending();
+
+    public void SetRewardResetInterDelay(bool isReset) => throw Pending();
+
+    public void SetDefaultInterstitialDelay(int delay) => throw Pending();
+
+    public void SetCustomStartInterCheckGetter(Func<bool>? startInterGetter) => throw Pending();
+
+    public void SetCustomInterDelayOnStart(int interDelayOnStart) => throw Pending();
+
+    public void SetCustomInterstitialDelays(string placement, int delay) => throw Pending();
+
+    public void SetCustomInterstitialPlaceActive(string placement, bool isActive) => throw Pending();
+
+    public void SetCustomRewardOrInterCondition(Func<IReadOnlyDictionary<AdType, bool>>? customRewardCondition) => throw Pending();
+
+    public void SetBeforeInterPopupShower(Func<IAdsInterstitialPopup>? interPopupShower) => throw Pending();
+
+    public bool IsInterstitialReady(string placement) => throw Pending();
+
+    public bool IsInterReadyByConditions(string placement) => throw Pending();
+
+    public bool IsInterReadyByPlatform(string placement) => throw Pending();
+
+    public bool IsPlacementInterstitialActive(string placement) => throw Pending();
+
+    public int GetPlacementDelay(string placement) => throw Pending();
+
+    public bool ShowInterstitial(string placement, Action<bool>? closeCallback, bool withPopup) => throw Pending();
+
+    public bool IsReadyToCacheInterstitial() => true;
+
+    public void SetInterLoadAlways(bool isEnabled) => throw Pending();
+
+    public void SetAfterRewardInterDelay(int delay) => throw Pending();
+
+    private static NotImplementedException Pending() => new("not built yet");
+
     public bool IsInited { get; protected set; }
 
     public bool IsAdsRequested { get; protected set; }

@@ -60,6 +60,10 @@ public static class AdsManager
 
     public static void ActivateAds() => _controller?.ActivateAds();
 
+    /// <summary>Installs the consent gate that every show asks first.</summary>
+    public static void SetCheckGoogleConsent(Func<Action<bool>?, bool>? checkGoogleConsent) =>
+        Controller.SetCheckGoogleConsent(checkGoogleConsent);
+
     public static void SetConsentState(bool isGranted) => _controller?.SetConsentState(isGranted);
 
     /// <summary>The game's banner switch; needs an installed controller.</summary>
@@ -76,7 +80,7 @@ public static class AdsManager
     private static IAdsController Controller =>
         _controller ?? throw new InvalidOperationException("[AdsManager] no ad controller is installed");
 
-    private static IAdsPlatform CreatePlatform() => new SilentAdsPlatform();
+    private static IAdsPlatform CreatePlatform() => DravoltMediatorPlatform.CreatePlatform();
 
     /// <summary>Forgets the controller and the static handlers; a test may give its own platform.</summary>
     internal static void ResetForTests(IAdsPlatform? platform = null)

@@ -1,4 +1,3 @@
-using Dravolt.Ads;
 using Engine;
 using Platform.Backend;
 using Platform.Device;
@@ -140,57 +139,13 @@ internal sealed class ScriptedBackendSuite : IBackendSuite
 }
 
 /// <summary>An ad controller whose state the test sets; it records the banner wishes it is handed.</summary>
-internal sealed class ScriptedAdsController : IAdsController
+internal sealed class ScriptedAdsController : Game.Tests.Ads.NullAdsController
 {
-    public event Action<bool> OnBannerEnableChange = static _ => { };
-
-    public event Action OnInited = static () => { };
-
-    public bool IsInited { get; set; }
-
-    public bool IsAdsRequested { get; set; }
-
-    public bool IsBannerEnabled { get; set; }
-
-    public bool IsHideApplicationByAds { get; set; }
-
     public List<bool> BannerWishes { get; } = [];
 
-    public void Initialize() => OnInited();
+    public override void OnAdsChanged(bool enabled) => RaiseBannerEnableChange(enabled);
 
-    public void ActivateAds()
-    {
-    }
-
-    public void OnAdsChanged(bool enabled) => OnBannerEnableChange(enabled);
-
-    public void RecacheAds()
-    {
-    }
-
-    public void SetConsentState(bool isGranted)
-    {
-    }
-
-    public void SetBannerActive(bool active) => BannerWishes.Add(active);
-
-    public void SetWindowsHidden(bool hidden)
-    {
-    }
-
-    public void SetBannerBackground(float r, float g, float b, float a)
-    {
-    }
-
-    public float GetBannerHeight(float canvasHeight) => 0f;
-
-    public void UpdateBanner()
-    {
-    }
-
-    public void SetBannerHiddenCauseFullScreenAds(bool value)
-    {
-    }
+    public override void SetBannerActive(bool active) => BannerWishes.Add(active);
 }
 
 /// <summary>A developer console on a scene object that the test opens and closes by hand.</summary>

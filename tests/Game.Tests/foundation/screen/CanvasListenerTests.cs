@@ -2,6 +2,7 @@ using System.Numerics;
 using Dravolt.Ads;
 using Dravolt.Screen;
 using Engine;
+using Game.Tests.Ads;
 using Platform.Device;
 
 namespace Game.Tests.Foundation.ScreenMetrics;
@@ -100,7 +101,7 @@ public sealed class CanvasListenerTests : IDisposable
         _host.Dispose();
         _host = new ScreenHost(desktopScreen: true);
         _host.Host.Host.Assets.Register(DesktopScreenSettings.ResourcePath, new DesktopScreenSettings { SafeAreaTop = 0.05f });
-        AdsManager.SetController(new AdsDefaultController(new FixedBannerPlatform(100)));
+        AdsManager.SetController(new AdsDefaultController(new ScriptedAdsPlatform { BannerHeightPixels = 100 }));
         var safe = _host.Add<SafeAreaHeight>("Header");
         var banner = _host.Add<BannerAreaHeight>("Footer");
         var raised = 0;

@@ -4,6 +4,7 @@ using Dravolt.Tools;
 using Dravolt.Windows;
 using Engine.Assets;
 using Engine.UI;
+using Game.Tests.Ads;
 
 namespace Game.Tests.Shell.Windows;
 
@@ -107,7 +108,7 @@ public sealed class WindowStepsTests
     public void Without_a_banner_rule_in_its_scope_the_manager_leaves_the_ad_layer_alone()
     {
         using var w = new WindowsHost(services: _ => { });
-        var platform = new ScriptedAdsPlatform();
+        var platform = new ScriptedAdsPlatform { ReadyOnInitialize = true };
         AdsManager.SetController(new AdsDefaultController(platform));
         AdsManager.Initialize();
         AdsManager.ActivateAds();

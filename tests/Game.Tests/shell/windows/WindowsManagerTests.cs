@@ -5,6 +5,7 @@ using Dravolt.Windows;
 using Engine;
 using Engine.Testing;
 using Engine.UI;
+using Game.Tests.Ads;
 
 namespace Game.Tests.Shell.Windows;
 
@@ -447,7 +448,7 @@ public sealed class WindowsManagerTests
     public void The_top_windows_banner_flag_reaches_the_default_ad_controller(string steps, bool[] bannerAfterEach)
     {
         using var w = new WindowsHost();
-        var platform = new ScriptedAdsPlatform();
+        var platform = new ScriptedAdsPlatform { ReadyOnInitialize = true };
         AdsManager.SetController(new AdsDefaultController(platform));
         AdsManager.Initialize();
         AdsManager.ActivateAds();

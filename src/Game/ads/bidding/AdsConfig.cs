@@ -1,0 +1,64 @@
+using System.Text.Json.Serialization;
+
+namespace Dravolt.Ads;
+
+/// <summary>A bidding reply: the waterfall entries and the named parameters, both empty when absent.</summary>
+public sealed class AdsConfig
+{
+    [JsonPropertyName("placements")]
+    public List<AdConfig> Placements { get; set; } = [];
+
+    [JsonPropertyName("params")]
+    public List<AdsParamConfig> Params { get; set; } = [];
+}
+
+/// <summary>One waterfall entry; <see cref="Revenue"/> is in millionths of a currency unit.</summary>
+public sealed class AdConfig
+{
+    /// <summary>Names of the platforms that serve the entries' networks.</summary>
+    public const string AdmobPlatformName = "Admob";
+
+    public const string AdmobStaticPlatformName = "AdmobStaticPlatform";
+
+    [JsonPropertyName("id")]
+    public int Id { get; set; }
+
+    [JsonPropertyName("net")]
+    public string? Network { get; set; }
+
+    [JsonPropertyName("placement_id")]
+    public string? PlacementId { get; set; }
+
+    [JsonPropertyName("rev")]
+    public double Revenue { get; set; }
+
+    [JsonPropertyName("Name")]
+    public string? Name { get; set; }
+
+    /// <summary>The name of the platform that serves this entry; empty for an unknown network.</summary>
+    [JsonIgnore]
+    public string AdPlatformName => Network switch
+    {
+        "admob" => AdmobPlatformName,
+        "admob_static" => AdmobStaticPlatformName,
+        _ => string.Empty,
+    };
+}
+
+/// <summary>A named parameter of a bidding reply.</summary>
+public sealed class AdsParamConfig
+{
+    [JsonPropertyName("name")]
+    public string? Name { get; set; }
+
+    [JsonPropertyName("value")]
+    public string? Value { get; set; }
+
+    /// <summary>Copied into the analytics parameters of the next ad of this type that is shown.</summary>
+    [JsonPropertyName("a")]
+    public bool A { get; set; }
+
+    /// <summary>Sent back with the next bidding request of this type.</summary>
+    [JsonPropertyName("sb")]
+    public bool Sb { get; set; }
+}
