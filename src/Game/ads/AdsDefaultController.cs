@@ -22,6 +22,7 @@ public class AdsDefaultController : IAdsController
     private int _interstitialExpireTime = DefaultExpireTime;
     private int _rewardExpireTime = DefaultExpireTime;
     private DateTime _requestAdsTime = DateTime.Now;
+    private Func<Action<bool>?, bool>? _checkCanShowGoogleConsent;
 
     private const int DefaultExpireTime = 3600;
 
@@ -97,7 +98,8 @@ public class AdsDefaultController : IAdsController
 
     public string? CurrentRewardedPlacement => null;
 
-    public void SetCheckGoogleConsent(Func<Action<bool>?, bool>? checkCanShowWithGoogleConsent) => throw Pending();
+    public void SetCheckGoogleConsent(Func<Action<bool>?, bool>? checkCanShowWithGoogleConsent) =>
+        _checkCanShowGoogleConsent = checkCanShowWithGoogleConsent;
 
     public bool IsRewardedReady() => throw Pending();
 

@@ -8,10 +8,11 @@ namespace Dravolt.Ads;
 /// controller's events re-raised as static events. Calls that are safe before a controller is installed answer
 /// false, 0 or nothing.
 /// </summary>
-public static class AdsManager
+public static partial class AdsManager
 {
     private static IAdsPlatform _platform = CreatePlatform();
     private static IAdsController? _controller;
+    private static Func<Action<bool>?, bool>? _pendingConsentGate;
 
     static AdsManager() => HostState.Register(typeof(AdsManager), () => ResetForTests());
 
@@ -43,6 +44,11 @@ public static class AdsManager
     {
         var controller = customController ?? new AdsDefaultController(_platform);
         _controller = controller;
+        if (_pendingConsentGate is not null)
+        {
+            controller.SetCheckGoogleConsent(_pendingConsentGate);
+        }
+
         controller.OnInited += () => OnInited?.Invoke();
         controller.OnBannerEnableChange += enabled =>
         {
@@ -60,9 +66,15 @@ public static class AdsManager
 
     public static void ActivateAds() => _controller?.ActivateAds();
 
-    /// <summary>Installs the consent gate that every show asks first.</summary>
-    public static void SetCheckGoogleConsent(Func<Action<bool>?, bool>? checkGoogleConsent) =>
-        Controller.SetCheckGoogleConsent(checkGoogleConsent);
+    /// <summary>
+    /// Installs the consent gate that every show asks first; one given before a controller is installed is handed
+    /// to the controller when it is.
+    /// </summary>
+    public static void SetCheckGoogleConsent(Func<Action<bool>?, bool>? checkGoogleConsent)
+    {
+        _pendingConsentGate = checkGoogleConsent;
+        _controller?.SetCheckGoogleConsent(checkGoogleConsent);
+    }
 
     public static void SetConsentState(bool isGranted) => _controller?.SetConsentState(isGranted);
 
@@ -77,6 +89,70 @@ public static class AdsManager
     /// <summary>The banner's height in units of a canvas <paramref name="canvasHeight"/> high; 0 without a controller.</summary>
     public static float GetBannerHeight(float canvasHeight) => _controller?.GetBannerHeight(canvasHeight) ?? 0f;
 
+    public static bool IsInterEnabled => Controller.IsInterEnabled;
+
+    public static bool IsRewardEnabled => Controller.IsRewardEnabled;
+
+    public static bool IsInterPlaying => Controller.IsInterPlaying;
+
+    public static bool IsRewardPlaying => Controller.IsRewardPlaying;
+
+    public static string? CurrentInterstitialPlacement => Controller.CurrentInterstitialPlacement;
+
+    public static string? CurrentRewardedPlacement => Controller.CurrentRewardedPlacement;
+
+    /// <summary>True when a show started; <paramref name="closeCallback"/> is answered exactly once.</summary>
+    public static bool ShowInterstitial(string placement, Action<bool>? closeCallback = null, bool withPopup = false) =>
+        Controller.ShowInterstitial(placement, closeCallback, withPopup);
+
+    /// <summary>The frequency rules pass and the platform has an interstitial.</summary>
+    public static bool IsInterstitialReady(string placement) => Controller.IsInterstitialReady(placement);
+
+    public static bool IsPlacementInterstitialActive(string placement) => Controller.IsPlacementInterstitialActive(placement);
+
+    /// <summary>Seconds between interstitials at the placement.</summary>
+    public static int GetPlacementDelay(string placement) => Controller.GetPlacementDelay(placement);
+
+    public static bool IsRewardedReady() => Controller.IsRewardedReady();
+
+    /// <summary>Shows a rewarded video; <paramref name="closeCallback"/> gets exactly one result.</summary>
+    public static void ShowRewarded(string placement, Action<RewardResult>? closeCallback) =>
+        Controller.ShowRewarded(placement, closeCallback);
+
+    /// <summary>A rewarded video, else an interstitial as the condition allows; exactly one result.</summary>
+    public static void ShowRewardedOrInter(string placement, Action<RewardResult>? closeRewardCallback) =>
+        Controller.ShowRewardedOrInter(placement, closeRewardCallback);
+
+    public static void SetDefaultInterstitialDelay(int delay) => Controller.SetDefaultInterstitialDelay(delay);
+
+    public static void SetAfterRewardInterDelay(int delay) => Controller.SetAfterRewardInterDelay(delay);
+
+    public static void SetRewardResetInterDelay(bool isReset) => Controller.SetRewardResetInterDelay(isReset);
+
+    public static void SetCustomInterstitialDelays(string placement, int delay) =>
+        Controller.SetCustomInterstitialDelays(placement, delay);
+
+    public static void SetCustomInterstitialPlaceActive(string placement, bool isActive) =>
+        Controller.SetCustomInterstitialPlaceActive(placement, isActive);
+
+    public static void SetCustomStartInterCheckGetter(Func<bool>? startInterGetter) =>
+        Controller.SetCustomStartInterCheckGetter(startInterGetter);
+
+    public static void SetCustomInterDelayOnStart(int interDelayOnStart) =>
+        Controller.SetCustomInterDelayOnStart(interDelayOnStart);
+
+    public static void SetBeforeInterPopupShower(Func<IAdsInterstitialPopup>? interPopupShower) =>
+        Controller.SetBeforeInterPopupShower(interPopupShower);
+
+    public static void SetExpireInterstitialTime(int time) => Controller.SetExpireInterstitialTime(time);
+
+    public static void SetExpireRewardTime(int time) => Controller.SetExpireRewardTime(time);
+
+    public static void SetInterAlwaysLoad(bool isEnabled) => Controller.SetInterLoadAlways(isEnabled);
+
+    public static void SetCustomRewardOrInterCondition(Func<IReadOnlyDictionary<AdType, bool>>? condition) =>
+        Controller.SetCustomRewardOrInterCondition(condition);
+
     private static IAdsController Controller =>
         _controller ?? throw new InvalidOperationException("[AdsManager] no ad controller is installed");
 
@@ -86,6 +162,7 @@ public static class AdsManager
     internal static void ResetForTests(IAdsPlatform? platform = null)
     {
         _controller = null;
+        _pendingConsentGate = null;
         OnBannerEnableChange = null;
         OnInited = null;
         _platform = platform ?? CreatePlatform();
