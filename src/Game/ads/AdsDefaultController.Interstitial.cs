@@ -117,7 +117,9 @@ public partial class AdsDefaultController
         var answer = OneShot(closeCallback);
         if (!ConsentAllows(answer))
         {
+            // The gate's form goes on by itself; the caller hears no now, and the wrapper drops its later verdict.
             AnalyticsManager.SendInterstitialPotential(placement, OfflineOr(AdState.need_cmp));
+            answer(false);
             return false;
         }
 
@@ -208,6 +210,7 @@ public partial class AdsDefaultController
         }
 
         show.Expired = true;
+        IsHideApplicationByAds = false;
         show.Answer(false);
     }
 

@@ -14,6 +14,8 @@ public partial class AdsDefaultController
     /// <summary>Initialised, rewarded ads on, online, and the platform has a video.</summary>
     public virtual bool IsRewardedReady() => IsInited && _isRewardEnabled && IsOnline && _platform.IsRewardedReady();
 
+    private RewardedRequest? _openRewarded;
+
     public virtual void ShowRewarded(string placement, Action<RewardResult>? closeCallback)
     {
         if (!ConsentAllows(null))
@@ -23,7 +25,8 @@ public partial class AdsDefaultController
             return;
         }
 
-        if (!IsInited)
+        // The platform holds the callbacks of one show per type: a second request would take the open one's.
+        if (!IsInited || _openRewarded is not null)
         {
             closeCallback?.Invoke(RewardResult.DisabledVideo);
             return;
@@ -48,6 +51,7 @@ public partial class AdsDefaultController
         IsHideApplicationByAds = true;
         _onBeforeRewardShow?.Invoke();
         var request = new RewardedRequest(closeCallback);
+        _openRewarded = request;
         _platform.ShowRewardedVideo(placement, () => OnRewardedShowClosed(request), () => OnRewardedShowRewarded(request));
     }
 
@@ -62,7 +66,7 @@ public partial class AdsDefaultController
             return;
         }
 
-        if (!IsInited)
+        if (!IsInited || _openRewarded is not null)
         {
             closeRewardCallback?.Invoke(RewardResult.DisabledVideo);
             return;
@@ -110,6 +114,11 @@ public partial class AdsDefaultController
 
     private void OnRewardedShowClosed(RewardedRequest request)
     {
+        if (ReferenceEquals(_openRewarded, request))
+        {
+            _openRewarded = null;
+        }
+
         _isRewardPlaying = false;
         _isLastWatchReward = true;
         if (_isRewardResetInterDelay)
