@@ -74,7 +74,8 @@ public class EventPfhHomeWindow : BaseWindowAnimatedAlpha
 
     public override void OnShowed()
     {
-        // The countdown starts and the last level's animation plays here.
+        // The countdown starts here.
+        UpdateView();
         base.OnShowed();
     }
 
@@ -119,6 +120,15 @@ public class EventPfhHomeWindow : BaseWindowAnimatedAlpha
         _closeToken = null;
     }
 
+    /// <summary>Plays what the last level left to animate, with input off until it ends.</summary>
+    private void UpdateView()
+    {
+        ActiveInput(false);
+
+        // The ring of the current stage, the stage change or the completed state plays here.
+        ActiveInput(true);
+    }
+
     private void OnClickPlayGame()
     {
         ActiveInput(false);
@@ -128,13 +138,14 @@ public class EventPfhHomeWindow : BaseWindowAnimatedAlpha
 
     /// <summary>
     /// The window's template: a full-screen gradient backdrop, the scene's parent, the two titles and a row of
-    /// buttons (tutorial, come back, play, main), with a close button in the corner.
+    /// buttons (tutorial, come back, play, main) and a close button. The window manager keeps the one instance.
     /// </summary>
     public static Template CreateTemplate() =>
         Ui.Template(nameof(EventPfhHomeWindow), root =>
         {
             root.Anchor(Anchors.Stretch);
             var window = root.GameObject.AddComponent<EventPfhHomeWindow>();
+            window.IsDestroyAfterClose = false;
             window._canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
             var space = Theme.Current.Spacing;
             var text = Theme.Current.Typography;
