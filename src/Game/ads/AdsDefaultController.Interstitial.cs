@@ -115,9 +115,11 @@ public partial class AdsDefaultController
     public virtual bool ShowInterstitial(string placement, Action<bool>? closeCallback, bool withPopup)
     {
         var answer = OneShot(closeCallback);
-        if (!ConsentAllows(answer))
+
+        // The gate is given no callback: the caller hears no at once, and a form the gate opens goes on by itself
+        // (a gate may answer its callback before it returns, which would reach the caller first).
+        if (!ConsentAllows(null))
         {
-            // The gate's form goes on by itself; the caller hears no now, and the wrapper drops its later verdict.
             AnalyticsManager.SendInterstitialPotential(placement, OfflineOr(AdState.need_cmp));
             answer(false);
             return false;
@@ -214,6 +216,15 @@ public partial class AdsDefaultController
         show.Answer(false);
     }
 
+    private void MarkInterstitialStarted()
+    {
+        _isInterPlaying = true;
+        if (_currentInterShow is { } show)
+        {
+            show.Started = true;
+        }
+    }
+
     private void OnInterstitialShowClosed(InterstitialShow show)
     {
         show.Closed = true;
@@ -231,7 +242,8 @@ public partial class AdsDefaultController
         ChangeLastInterstitialTime(show.Placement);
         if (!show.Expired)
         {
-            show.Answer(true);
+            // A close that never followed a shown or impression report is a failed show.
+            show.Answer(show.Started);
         }
     }
 
@@ -247,5 +259,8 @@ public partial class AdsDefaultController
         public bool Expired { get; set; }
 
         public bool Closed { get; set; }
+
+        /// <summary>The platform reported the interstitial on screen; set from the reporting thread.</summary>
+        public volatile bool Started;
     }
 }

@@ -279,7 +279,7 @@ public partial class AdsDefaultController : IAdsController
 
     private void PlatformOnInterstitialImpressionTracked(AdInfo? info)
     {
-        _isInterPlaying = true;
+        MarkInterstitialStarted();
         if (info is not null)
         {
             AnalyticsManager.SendInterstitialImpressionTracked(info, CurrentInterstitialPlacement);
@@ -300,7 +300,7 @@ public partial class AdsDefaultController : IAdsController
 
     private void PlatformOnInterstitialShown(AdInfo? info)
     {
-        _isInterPlaying = true;
+        MarkInterstitialStarted();
         OnMainThread(() => _onInterstitialShown?.Invoke(info));
     }
 

@@ -148,6 +148,45 @@ public sealed class AdsInterstitialTests
     }
 
     [Fact]
+    public void AShowThatClosesWithoutEverBeingOnScreenAnswersNo()
+    {
+        using var ads = Started();
+        Loaded(ads);
+        var answers = new List<bool>();
+        var fallback = new List<RewardResult>();
+        AdsManager.SetCustomRewardOrInterCondition(() => new Dictionary<AdType, bool> { [AdType.Interstitial] = true });
+
+        // The network fails the show after it was started: the close comes with no shown or impression report.
+        Assert.True(AdsManager.ShowInterstitial("level", answers.Add));
+        ads.Platform.CloseInterstitial();
+        Loaded(ads);
+        AdsManager.ShowRewardedOrInter("x2", fallback.Add);
+        ads.Platform.CloseInterstitial();
+
+        Assert.Equal([false], answers);
+        Assert.Equal([RewardResult.NotReady], fallback);
+        Assert.False(AdsManager.IsHideApplicationByAds);
+    }
+
+    [Fact]
+    public void AGateThatAnswersItsCallbackBeforeRefusingStillLeavesTheCallerWithNo()
+    {
+        using var ads = Started();
+        Loaded(ads);
+        var answers = new List<bool>();
+        AdsManager.SetCheckGoogleConsent(callback =>
+        {
+            callback?.Invoke(true);
+            return false;
+        });
+
+        Assert.False(AdsManager.ShowInterstitial("level", answers.Add));
+
+        Assert.Equal([false], answers);
+        Assert.Empty(ads.Platform.InterstitialShows);
+    }
+
+    [Fact]
     public void ASecondShowWhileOneIsUnderWayIsRefusedAtOnce()
     {
         using var ads = Started();
