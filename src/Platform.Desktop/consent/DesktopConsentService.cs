@@ -22,10 +22,10 @@ public sealed class DesktopConsentService : IConsentMessagingService
     private const string FormMessage =
         "We and our partners store and read information on your device to show and measure ads and to improve the game.";
 
-    private static readonly int[] AllPurposes = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10];
+    private static readonly int[] AllPurposes = [.. Enumerable.Range(1, 10)];
 
     // Purposes a vendor may rest on legitimate interest for.
-    private static readonly int[] InterestPurposes = [2, 7, 8, 9, 10];
+    private static readonly int[] InterestPurposes = [.. AllPurposes.Where(id => id is 2 or >= 7)];
 
     private readonly DesktopConsentSettings _settings;
     private readonly IWallClock _clock;
@@ -111,8 +111,8 @@ public sealed class DesktopConsentService : IConsentMessagingService
             ConsentLanguage = _settings.ConsentLanguage,
             VendorListVersion = _settings.VendorListVersion,
             TcfPolicyVersion = _settings.TcfPolicyVersion,
-            PurposesConsent = accepted ? AllPurposes : [],
-            PurposesLITransparency = accepted ? InterestPurposes : [],
+            PurposesConsent = accepted ? AllPurposes : Array.Empty<int>(),
+            PurposesLITransparency = accepted ? InterestPurposes : Array.Empty<int>(),
             PublisherCountryCode = _settings.PublisherCountryCode,
         });
     }
@@ -125,7 +125,7 @@ public sealed class DesktopConsentService : IConsentMessagingService
             return;
         }
 
-        _dialog = PlatformDialog.Show(FormTitle, FormMessage, [AcceptButton, RejectButton, ErrorButton], index =>
+        _dialog = PlatformDialog.Show(FormTitle, FormMessage, new[] { AcceptButton, RejectButton, ErrorButton }, index =>
         {
             _dialog = null;
             if (index is 0 or 1)

@@ -24,17 +24,17 @@ public sealed record TcStringContent
     public bool IsServiceSpecific { get; init; } = true;
 
     /// <summary>Purpose ids 1 to 24.</summary>
-    public IReadOnlyCollection<int> PurposesConsent { get; init; } = [];
+    public IReadOnlyCollection<int> PurposesConsent { get; init; } = Array.Empty<int>();
 
     /// <summary>Purpose ids 1 to 24.</summary>
-    public IReadOnlyCollection<int> PurposesLITransparency { get; init; } = [];
+    public IReadOnlyCollection<int> PurposesLITransparency { get; init; } = Array.Empty<int>();
 
     public string PublisherCountryCode { get; init; } = "AA";
 
     /// <summary>Vendor ids from 1; written as a bit field.</summary>
-    public IReadOnlyCollection<int> VendorConsents { get; init; } = [];
+    public IReadOnlyCollection<int> VendorConsents { get; init; } = Array.Empty<int>();
 
-    public IReadOnlyCollection<int> VendorLegitimateInterests { get; init; } = [];
+    public IReadOnlyCollection<int> VendorLegitimateInterests { get; init; } = Array.Empty<int>();
 }
 
 /// <summary>Writes TCF v2 TC strings with a core segment only, base64url without padding.</summary>
@@ -55,7 +55,7 @@ public static class TcStringEncoder
         bits.Write(content.TcfPolicyVersion, 6);
         bits.Write(content.IsServiceSpecific ? 1 : 0, 1);
         bits.Write(0, 1); // standard texts
-        bits.WriteField([], 12); // special feature opt-ins
+        bits.WriteField(Array.Empty<int>(), 12); // special feature opt-ins
         bits.WriteField(content.PurposesConsent, 24);
         bits.WriteField(content.PurposesLITransparency, 24);
         bits.Write(0, 1); // purpose one treatment
@@ -124,7 +124,7 @@ public static class TcStringEncoder
             Write(letters[1] - 'A', 6);
         }
 
-        public byte[] ToArray() => [.. _bytes];
+        public byte[] ToArray() => _bytes.ToArray();
 
         private void WriteBit(bool bit)
         {

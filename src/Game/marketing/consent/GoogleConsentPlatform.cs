@@ -110,7 +110,7 @@ public sealed class GoogleConsentPlatform : AConsentPlatform
         AdsManager.SetWindowsHidden(false);
         AnalyticsManager.ConsentShow();
         _ = MainThreadDispatcher.Instance;
-        form.Show(error => MainThreadDispatcher.Enqueue(() => OnFormClosed(error is not null, callback)));
+        form.Show(Dismissal(callback));
     }
 
     /// <summary>The privacy-options form; offline nothing happens and the callback is not called.</summary>
@@ -130,7 +130,7 @@ public sealed class GoogleConsentPlatform : AConsentPlatform
         }
 
         _ = MainThreadDispatcher.Instance;
-        service.ShowPrivacyOptionsForm(error => MainThreadDispatcher.Enqueue(() => OnFormClosed(error is not null, callback)));
+        service.ShowPrivacyOptionsForm(Dismissal(callback));
     }
 
     /// <summary>
@@ -139,6 +139,7 @@ public sealed class GoogleConsentPlatform : AConsentPlatform
     /// </summary>
     public bool CanShowAd(Action<bool>? callback)
     {
+        callback = Once(callback);
         if (GetConsentStatus == ConsentStatus.NotRequired)
         {
             return true;
@@ -456,6 +457,37 @@ public sealed class GoogleConsentPlatform : AConsentPlatform
                 }
             }));
         });
+    }
+
+    // The first dismissal of a shown form, re-posted to the main thread; a repeated one is ignored.
+    private Action<ConsentServiceError?> Dismissal(Action<bool>? callback)
+    {
+        var dismissed = 0;
+        return error =>
+        {
+            if (Interlocked.Exchange(ref dismissed, 1) == 0)
+            {
+                MainThreadDispatcher.Enqueue(() => OnFormClosed(error is not null, callback));
+            }
+        };
+    }
+
+    private static Action<bool>? Once(Action<bool>? callback)
+    {
+        if (callback is null)
+        {
+            return null;
+        }
+
+        var answered = false;
+        return result =>
+        {
+            if (!answered)
+            {
+                answered = true;
+                callback(result);
+            }
+        };
     }
 
     private (bool Region, bool Need) Answers() => (IsConsentRegion(), IsConsentNeed());
