@@ -6,6 +6,7 @@ using Engine;
 using Platform.Analytics;
 using Platform.Attribution;
 using Platform.Backend;
+using Platform.Consent;
 using Platform.Device;
 using Platform.RemoteConfig;
 using Platform.Social;
@@ -44,7 +45,8 @@ public sealed class DesktopPlatform : IDisposable
     /// one analytics log in that folder), the remote
     /// configuration over <see cref="RemoteConfigSettings"/> (cached in that folder), the network reachability, the
     /// screen of the host's display with <see cref="DesktopScreenSettings"/>, the status bar, the locale, the
-    /// telephony's country, the executable's package info, the Android bridge and the store (in development builds
+    /// telephony's country, the executable's package info, the Android bridge, the consent-messaging service
+    /// over <see cref="DesktopConsentSettings"/> (its TC string kept in the settings store) and the store (in development builds
     /// the test store, whose record lies in the persistent data folder). Services already there are replaced.
     /// </summary>
     public static DesktopPlatform Install(GameHost host)
@@ -70,6 +72,8 @@ public sealed class DesktopPlatform : IDisposable
         PlatformServices.Install<IGeolocationService>(host, new DesktopGeolocationService());
         PlatformServices.Install<IPackageInfo>(host, new DesktopPackageVersion(Assembly.GetEntryAssembly()));
         PlatformServices.Install<IAndroidBridge>(host, new DesktopAndroidBridge());
+        PlatformServices.Install<IConsentMessagingService>(
+            host, () => new DesktopConsentService(DesktopConsentSettings.LoadOrDefault(), host.Time.WallClock));
 #if DEVELOPMENT_BUILD
         PlatformServices.Install<IPurchaseService>(
             host, () => new DevelopmentPurchaseService(DevelopmentStoreOptions.InFolder(host.Options.PersistentDataPath ?? ".")));
