@@ -1,5 +1,6 @@
 using Client.Shop;
 using Dravolt.Ads;
+using Dravolt.Leaderboard;
 using Dravolt.Physics;
 using Dravolt.Scopes;
 using Dravolt.Shell;
@@ -22,7 +23,8 @@ public static class CompositionRoot
     public const string RootScopeObjectName = "GameScope";
 
     /// <summary>The template tables of the game, registered in this order.</summary>
-    public static IReadOnlyList<ITemplateTable> Tables { get; } = [new ShellTemplates(), new EconomyTemplates(), new LifeOpsTemplates()];
+    public static IReadOnlyList<ITemplateTable> Tables { get; } =
+        [new ShellTemplates(), new EconomyTemplates(), new LifeOpsTemplates(), new LeaderboardTemplates()];
 
     /// <summary>The subsystems' parts of the root scope, installed in this order after the shell's own.</summary>
     public static IReadOnlyList<Func<IScopeInstaller>> RootInstallers { get; } = [() => new AdsScopeInstaller()];

@@ -2,6 +2,7 @@ using Engine;
 using Engine.DI;
 using Game.Desktop.Bench;
 using Game.Desktop.Gallery;
+using Game.Desktop.Leaderboard;
 using Game.Desktop.Localisation;
 using Game.Desktop.Periphery;
 using Game.Desktop.UiKit;
@@ -36,6 +37,7 @@ public static class SceneTable
         new(WindowsDemoScene.Name, WindowsDemoScene.Build, "a demo window of each animated base in turn, over the shared shadow"),
         new(UiKitScene.Name, UiKitScene.Build, "the currency counters, the tab bar and the shared widgets"),
         new(PeripheryScene.Name, PeripheryScene.Build, "a pooled grid of category tiles and the skeleton demo"),
+        new(LeaderboardScene.Name, LeaderboardScene.Build, "a week's leaderboard with its groups and the league map, on a fixed seed and date"),
         new(BenchStandInScene.Name, BenchStandInScene.Build, "typical menu UI for the frame benchmark"),
     ];
 

@@ -71,6 +71,9 @@ public static class RichText
         ["gray"] = new(0.5f, 0.5f, 0.5f),
     };
 
+    /// <summary>What <see cref="Escape"/> puts after a bracket: the word joiner.</summary>
+    private const char TagBreak = '\u2060';
+
     /// <summary>The size tags are bounded against by the overload without one: a label's default size.</summary>
     private const float DefaultBaseSize = 36f;
 
@@ -207,6 +210,18 @@ public static class RichText
 
         Flush();
         return spans;
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> made safe to join into markup: it shows as it stands, and none of it opens or closes
+    /// a tag, whatever it holds or whatever markup comes before or after it. Tags start only at '&lt;', so a word
+    /// joiner (U+2060, which draws nothing and allows no line break) goes after each '&lt;'; tag names are letters
+    /// right after the bracket, so nothing from there on reads as one.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return text.Contains('<', StringComparison.Ordinal) ? text.Replace("<", "<" + TagBreak, StringComparison.Ordinal) : text;
     }
 
     /// <summary>The text without its tags (sprites become U+FFFC).</summary>

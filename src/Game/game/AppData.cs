@@ -1,5 +1,7 @@
 using System.Globalization;
 using Dravolt.DataManager;
+using Dravolt.DataManager.Order;
+using Dravolt.Leaderboard;
 using Dravolt.Localizations;
 using Dravolt.RemoteConfig;
 using Dravolt.Tools;
@@ -18,9 +20,10 @@ public enum GiftPopUpType
 /// <summary>
 /// The game's persistent application data: the three currency counters (each a stored value with a separately
 /// shown one), the player's values in the settings store, the game language and its content-server groups, and
-/// the translated time formats of the countdowns. The player's values are static and work without an instance.
+/// the translated time formats of the countdowns. The player's values are static and work without an instance;
+/// the files in the saves folder (the leaderboard) need <see cref="Initialize"/> first.
 /// </summary>
-public class AppData
+public class AppData : DravoltAppData<ScriptablePaths>
 {
     /// <summary>The crystals a fresh install starts with (the remote crystals count's built-in default).</summary>
     public const int DefaultCrystalsCount = 50;
@@ -34,6 +37,9 @@ public class AppData
     public const string StartDayStreakDateKey = "day_streak_start_date";
     public const string LastDateUpdateStreakKey = "last_date_update_streak";
     public const string DayStreakCounterKey = "day_streak_counter";
+
+    /// <summary>The priority of the leaderboard's file orders.</summary>
+    private const int LeaderboardTaskPriority = 0;
     public const string FirstShowDayStreakKey = "day_streak_first_show";
 
     /// <summary>The languages the game speaks, in the order the language windows list them.</summary>
@@ -228,10 +234,15 @@ public class AppData
         }
     }
 
-    /// <summary>Follows remote-configuration fetches (from the first fetch on, when none has completed yet) and
-    /// becomes <see cref="Instance"/> when there is none.</summary>
-    public void Initialize()
+    /// <summary>The leaderboard file: the paths asset's leaderboard file name in the saves folder.</summary>
+    public string LeaderboardFilePath => Path.Combine(RequireSavesPath(), _filePaths.LeaderboardFilename);
+
+    /// <summary>Makes the saves folder (<see cref="DravoltAppData{T}.Initialize"/>), follows remote-configuration
+    /// fetches (from the first fetch on, when none has completed yet) and becomes <see cref="Instance"/> when there
+    /// is none.</summary>
+    public override void Initialize()
     {
+        base.Initialize();
         if (!RemoteConfigManager<RemoteKey>.FetchedAndActivated)
         {
             RemoteConfigManager<RemoteKey>.OnFetchComplete -= OnRemoteConfigFetched;
@@ -240,6 +251,29 @@ public class AppData
 
         Instance ??= this;
     }
+
+    /// <summary>Reads the leaderboard file as JSON through the ordered file tasks; <paramref name="onComplete"/> gets
+    /// the board, or nothing when the file is missing, empty or not valid JSON.</summary>
+    public void LoadLeaderboard(Action<LeaderboardInfo?> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        DM.OrderTask.GetOrderTaskBuilder<LeaderboardInfo>(OrderTaskProvider.Files, OrderTaskResultDataType.Json, LeaderboardFilePath, LeaderboardTaskPriority)
+            .SetCallback(onComplete)
+            .BuildAndOrder();
+    }
+
+    /// <summary>Queues a JSON save of the board to the leaderboard file; saves are written in the order they were made.</summary>
+    public void SaveLeaderboard(LeaderboardInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        DM.OrderTask.GetOrderTaskBuilder<LeaderboardInfo>(OrderTaskProvider.Files, OrderTaskResultDataType.Json, LeaderboardFilePath, LeaderboardTaskPriority)
+            .SetSaveObj(info)
+            .BuildAndOrder();
+    }
+
+    /// <summary>The paths asset "Configs/ScriptablePaths"; its built-in defaults when no asset is registered.</summary>
+    protected override ScriptablePaths GetScriptablePaths() =>
+        Engine.Assets.Resources.Current?.Load<ScriptablePaths>(ScriptablePaths.ResourcePath) ?? new ScriptablePaths();
 
     /// <summary>After a completed fetch the server groups of the fetched values are kept.</summary>
     public void OnRemoteConfigFetched(bool isFetched)
@@ -304,6 +338,10 @@ public class AppData
 
     private static string GroupOf(Dictionary<SystemLanguageDravolt, string> groups) =>
         groups.TryGetValue(CurrentLanguage, out var group) || groups.TryGetValue(SystemLanguageDravolt.English, out group) ? group : "";
+
+    private string RequireSavesPath() => SavesPath.Length > 0
+        ? SavesPath
+        : throw new InvalidOperationException("AppData.Initialize has not run: call it before using the files in the saves folder.");
 
     private static void SetAndSave(Action set)
     {

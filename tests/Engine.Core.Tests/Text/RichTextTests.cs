@@ -92,6 +92,73 @@ public sealed class RichTextTests
         Assert.Equal("<b>x</b>", layout.Text);
     }
 
+    /// <summary>Texts a player may type as a name, among them everything the parser reads as a tag.</summary>
+    public static TheoryData<string> HostileTexts => new(
+        "[b]x[/b]",
+        "<b>",
+        "</b>",
+        "<color=red>red</color>",
+        "</color><size=400%>big",
+        "<color=#FF0000>",
+        "<b",
+        "b>",
+        "<<b>>",
+        "x</color>",
+        "<size=200%>",
+        "<sprite=1>",
+        "<sprite=0/>",
+        "<link=\"terms\">read</link>",
+        "<B>caps</B>",
+        "<lin\u212A=a>kelvin</lin\u212A>",
+        "<\u2060b>",
+        "a < b > c",
+        "<",
+        "");
+
+    [Theory]
+    [MemberData(nameof(HostileTexts))]
+    public void Escaped_text_shows_as_it_stands_inside_markup(string text)
+    {
+        var escaped = RichText.Escape(text);
+
+        var spans = RichText.Parse("<color=#00FF00><b>" + escaped + "</b></color>!");
+
+        Assert.Equal(Shown(text) + "!", Shown(string.Concat(spans.Select(s => s.Text))));
+        Assert.All(spans.SkipLast(1), s => Assert.Equal(new TextStyle { Bold = true, Color = Color.Green }, s.Style));
+        Assert.Equal(TextStyle.Default, spans[^1].Style);
+        Assert.DoesNotContain(spans, s => s.IsSprite);
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileTexts))]
+    public void Escaped_text_alone_parses_to_itself(string text)
+    {
+        var spans = RichText.Parse(RichText.Escape(text));
+
+        Assert.Equal(Shown(text), Shown(string.Concat(spans.Select(s => s.Text))));
+        Assert.All(spans, s => Assert.Equal(TextStyle.Default, s.Style));
+    }
+
+    [Theory]
+    [InlineData("plain name")]
+    [InlineData("[b] > 3")]
+    public void Text_without_a_bracket_is_not_changed(string text)
+    {
+        Assert.Same(text, RichText.Escape(text));
+    }
+
+    [Fact]
+    public void Escaped_text_lays_out_as_wide_as_the_plain_text()
+    {
+        var settings = TestFonts.Settings(TestFonts.Stack());
+
+        var escaped = TextLayout.Build(RichText.Escape("<b>Max</b>"), settings);
+        var plain = TextLayout.Build("<b>Max</b>", settings with { RichText = false });
+
+        Assert.Equal(plain.PreferredSize.X, escaped.PreferredSize.X, 2);
+        Assert.Single(escaped.Lines);
+    }
+
     [Fact]
     public void A_sprite_reserves_a_square_of_the_line_height_on_the_baseline()
     {
@@ -109,6 +176,9 @@ public sealed class RichTextTests
     }
 
     private static string Repeat(string text, int count) => string.Concat(Enumerable.Repeat(text, count));
+
+    /// <summary>The text as it shows: word joiners draw nothing.</summary>
+    private static string Shown(string text) => text.Replace("\u2060", "", StringComparison.Ordinal);
 
     /// <summary>
     /// Markup parsed for a label of size 20 with the default bounds (16 open tags, sizes up to 4× the label's),

@@ -18,6 +18,18 @@ public static class IEnumerableExtensions
     /// <summary>An int with <paramref name="min"/> ≤ value &lt; <paramref name="max"/>; <paramref name="min"/> when they are equal.</summary>
     public static int IntRandom(int min, int max) => max <= min ? min : Shared.Next(min, max);
 
+    /// <summary>A float with <paramref name="min"/> ≤ value ≤ <paramref name="max"/>, both ends included.</summary>
+    public static float FloatRandom(float min, float max)
+    {
+        if (max <= min)
+        {
+            return min;
+        }
+
+        var t = Shared.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
+        return (float)(min + ((max - min) * t));
+    }
+
     /// <summary>A random element; the type's default for an empty collection.</summary>
     public static T? GetRandom<T>(this IReadOnlyCollection<T> collection)
     {
@@ -144,6 +156,10 @@ public static class IEnumerableExtensions
             dictionary.Add(pair.Key, pair.Value);
         }
     }
+
+    /// <summary>Draws from here on from a generator of this seed, so a showcase draws the same picture on every
+    /// run. The generator goes back to a fresh one with the next host.</summary>
+    public static void UseSeed(int seed) => _random = new Random(seed);
 
     /// <summary>Uses a seeded generator, for tests that need a known sequence; null goes back to a fresh one.</summary>
     internal static void SetGeneratorForTests(Random? random) => _random = random;
