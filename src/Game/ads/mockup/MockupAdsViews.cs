@@ -6,8 +6,8 @@ using Engine.UI;
 namespace Dravolt.Ads;
 
 /// <summary>
-/// The templates of the development platform's views, drawn with the UI kit: two full-screen test cards over the
-/// game and a strip at the bottom of the window. All sit below the platform overlay's dialogs.
+/// The templates of the development platform's views, drawn with the UI kit: two full-screen test cards that
+/// cover the game and a strip at the bottom of the window. All sit below the platform overlay's dialogs.
 /// </summary>
 [DevelopmentOnly]
 public static class MockupAdsViews
@@ -70,18 +70,19 @@ public static class MockupAdsViews
             return canvas.GameObject;
         });
 
-    /// <summary>A dimmed backdrop that takes every tap, under a centred card with a badge, a title and the placement.</summary>
+    /// <summary>An opaque backdrop that takes every tap, under a card filling the screen with a badge, a title and the placement.</summary>
     private static void Card(Canvas canvas, string title, string caption, Action<UiChildren, Label> body) =>
         Ui.Build(canvas).Node("Ad", ad => ad.Anchor(Anchors.Stretch).Children(c =>
         {
-            c.Node("Backdrop").Anchor(Anchors.Stretch).Fill(Theme.Color.Scrim.WithAlpha(0.85f));
+            c.Node("Backdrop").Anchor(Anchors.Stretch).Gradient(Theme.Color.Shadow, Theme.Color.TextPrimary);
             c.Panel("Card", card => card
-                .Anchor(Anchors.Center).Width(900).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.High)
-                .Padding(Theme.Space.XLarge).VerticalLayout(Theme.Space.Large).FitHeight()
+                .Anchor(Anchors.Stretch).Margin(Theme.Space.XLarge, 160, Theme.Space.XLarge, 160)
+                .Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.High)
+                .Padding(Theme.Space.XLarge).VerticalLayout(Theme.Space.Large, TextAnchor.MiddleCenter)
                 .Children(parts =>
                 {
-                    parts.Label("Badge", "TEST AD", Theme.Text.Caption.WithColor(Theme.Color.PrimaryDark)).Align(TextAlignment.Center);
-                    parts.Label("Title", title, Theme.Text.Title).Align(TextAlignment.Center);
+                    parts.Label("Badge", "TEST AD", Theme.Text.Strong.WithColor(Theme.Color.PrimaryDark)).Align(TextAlignment.Center);
+                    parts.Label("Title", title, Theme.Text.Display).Align(TextAlignment.Center);
                     parts.Label("Caption", caption, Theme.Text.Body.WithColor(Theme.Color.TextSecondary)).Align(TextAlignment.Center);
                     var placement = parts.Label("Placement", "", Theme.Text.Caption).Align(TextAlignment.Center).Get<Label>();
                     body(parts, placement);
