@@ -70,10 +70,18 @@ public sealed class MockupAdsPlatform : IAdsPlatform
     /// <summary>The newest rewarded view, while it lives.</summary>
     public MockupAdsReward? Rewarded => Alive(_rewarded);
 
-    /// <summary>Loads the three templates from the asset registry and reports the platform ready at once.</summary>
+    /// <summary>
+    /// Loads the three templates from the asset registry and reports the platform ready at once; later calls do
+    /// nothing.
+    /// </summary>
     /// <exception cref="InvalidOperationException">A template is not registered (register <c>AdsTemplates</c>).</exception>
     public void Initialize()
     {
+        if (Inited)
+        {
+            return;
+        }
+
         _bannerTemplate = LoadTemplate(MockupAdsViews.BannerPath);
         _interstitialTemplate = LoadTemplate(MockupAdsViews.InterstitialPath);
         _rewardedTemplate = LoadTemplate(MockupAdsViews.RewardPath);

@@ -246,7 +246,7 @@ public sealed class MockupAdsPlatformTests : IDisposable
 public sealed class MockupAdsPlatformStartTests
 {
     [Fact]
-    public void Initialize_reports_ready_at_once_and_fails_clearly_without_the_templates()
+    public void Initialize_reports_ready_at_once_and_only_once_and_fails_clearly_without_the_templates()
     {
         using var host = new HeadlessHost();
         var platform = new MockupAdsPlatform();
@@ -259,6 +259,7 @@ public sealed class MockupAdsPlatformStartTests
         Assert.False(platform.Inited);
 
         AdsTemplates.Register(host.Host.Assets);
+        platform.Initialize();
         platform.Initialize();
         Assert.True(platform.Inited);
         Assert.Equal(1, inited);
