@@ -3,6 +3,7 @@ using Dravolt.Ads;
 using Dravolt.Physics;
 using Dravolt.Scopes;
 using Dravolt.Shell;
+using DravoltLifeOpsModule;
 using Engine;
 using Engine.Assets;
 using Platform.Desktop;
@@ -21,7 +22,8 @@ public static class CompositionRoot
     public const string RootScopeObjectName = "GameScope";
 
     /// <summary>The template tables of the game, registered in this order.</summary>
-    public static IReadOnlyList<ITemplateTable> Tables { get; } = [new ShellTemplates(), new EconomyTemplates(), new AdsTemplates()];
+    public static IReadOnlyList<ITemplateTable> Tables { get; } =
+        [new ShellTemplates(), new EconomyTemplates(), new LifeOpsTemplates(), new AdsTemplates()];
 
     /// <summary>The subsystems' parts of the root scope, installed in this order after the shell's own.</summary>
     public static IReadOnlyList<Func<IScopeInstaller>> RootInstallers { get; } = [() => new AdsScopeInstaller()];

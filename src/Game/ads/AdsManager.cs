@@ -1,3 +1,4 @@
+using Dravolt.RemoteConfig;
 using Dravolt.Tools;
 using Engine;
 
@@ -20,6 +21,42 @@ public static partial class AdsManager
     public static event Action<bool>? OnBannerEnableChange;
 
     public static event Action? OnInited;
+
+    public static event Action<AdInfo?>? OnBannerImpressionTracked;
+
+    public static event Action<AdInfo?, string?>? OnInterstitialImpressionTracked;
+
+    public static event Action<AdInfo?, string?>? OnRewardedImpressionTracked;
+
+    public static event Action<AdInfo?>? OnBannerLoaded;
+
+    public static event Action<AdInfo?>? OnInterstitialLoaded;
+
+    public static event Action<AdInfo?>? OnRewardedLoaded;
+
+    public static event Action? OnBeforeInterstitialShow;
+
+    public static event Action? OnBeforeRewardShow;
+
+    public static event Action? OnRewardedReward;
+
+    public static event Action? OnAfterInterstitialShow;
+
+    public static event Action? OnAfterRewardShow;
+
+    public static event Action<AdInfo?>? OnBannerShown;
+
+    public static event Action<AdInfo?>? OnInterstitialShown;
+
+    public static event Action<AdInfo?>? OnRewardedShown;
+
+    public static event Action<AdInfo?>? OnInterstitialExpired;
+
+    public static event Action<AdInfo?>? OnRewardedExpired;
+
+    public static event Action<AdInfo?>? OnInterstitialClosed;
+
+    public static event Action<AdInfo?>? OnRewardedClosed;
 
     /// <summary>The platform of the process.</summary>
     public static IAdsPlatform Platform => _platform;
@@ -55,6 +92,24 @@ public static partial class AdsManager
             OnBannerEnableChange?.Invoke(enabled);
             AdsHook.RaiseBannerEnableChange(enabled);
         };
+        controller.OnBannerImpressionTracked += info => OnBannerImpressionTracked?.Invoke(info);
+        controller.OnInterstitialImpressionTracked += (info, placement) => OnInterstitialImpressionTracked?.Invoke(info, placement);
+        controller.OnRewardedImpressionTracked += (info, placement) => OnRewardedImpressionTracked?.Invoke(info, placement);
+        controller.OnBannerLoaded += info => OnBannerLoaded?.Invoke(info);
+        controller.OnInterstitialLoaded += info => OnInterstitialLoaded?.Invoke(info);
+        controller.OnRewardedLoaded += info => OnRewardedLoaded?.Invoke(info);
+        controller.OnBeforeInterstitialShow += () => OnBeforeInterstitialShow?.Invoke();
+        controller.OnBeforeRewardShow += () => OnBeforeRewardShow?.Invoke();
+        controller.OnRewardedReward += () => OnRewardedReward?.Invoke();
+        controller.OnAfterInterstitialShow += () => OnAfterInterstitialShow?.Invoke();
+        controller.OnAfterRewardShow += () => OnAfterRewardShow?.Invoke();
+        controller.OnBannerShown += info => OnBannerShown?.Invoke(info);
+        controller.OnInterstitialShown += info => OnInterstitialShown?.Invoke(info);
+        controller.OnRewardedShown += info => OnRewardedShown?.Invoke(info);
+        controller.OnInterstitialExpired += info => OnInterstitialExpired?.Invoke(info);
+        controller.OnRewardedExpired += info => OnRewardedExpired?.Invoke(info);
+        controller.OnInterstitialClosed += info => OnInterstitialClosed?.Invoke(info);
+        controller.OnRewardedClosed += info => OnRewardedClosed?.Invoke(info);
         AdsHook.Install(AdsManagerState.Shared);
     }
 
@@ -62,7 +117,17 @@ public static partial class AdsManager
     public static T? GetController<T>()
         where T : class, IAdsController => _controller as T;
 
-    public static void Initialize() => Controller.Initialize();
+    /// <summary>Registers the ad layer's remote defaults (once per run), then starts the controller, which waits for consent.</summary>
+    public static void Initialize()
+    {
+        var controller = Controller;
+        if (!RemoteConfigManager<AdsRemoteKey>.HasTable)
+        {
+            RemoteConfigManager<AdsRemoteKey>.Initialize(AdsRemoteInfo.Defaults);
+        }
+
+        controller.Initialize();
+    }
 
     public static void ActivateAds() => _controller?.ActivateAds();
 
@@ -154,7 +219,7 @@ public static partial class AdsManager
         Controller.SetCustomRewardOrInterCondition(condition);
 
     private static IAdsController Controller =>
-        _controller ?? throw new InvalidOperationException("[AdsManager] no ad controller is installed");
+        _controller ?? throw new InvalidOperationException("[AdsManager] no ad controller is installed: call AdsManager.SetController first");
 
     private static IAdsPlatform CreatePlatform() => DravoltMediatorPlatform.CreatePlatform();
 
@@ -165,6 +230,24 @@ public static partial class AdsManager
         _pendingConsentGate = null;
         OnBannerEnableChange = null;
         OnInited = null;
+        OnBannerImpressionTracked = null;
+        OnInterstitialImpressionTracked = null;
+        OnRewardedImpressionTracked = null;
+        OnBannerLoaded = null;
+        OnInterstitialLoaded = null;
+        OnRewardedLoaded = null;
+        OnBeforeInterstitialShow = null;
+        OnBeforeRewardShow = null;
+        OnRewardedReward = null;
+        OnAfterInterstitialShow = null;
+        OnAfterRewardShow = null;
+        OnBannerShown = null;
+        OnInterstitialShown = null;
+        OnRewardedShown = null;
+        OnInterstitialExpired = null;
+        OnRewardedExpired = null;
+        OnInterstitialClosed = null;
+        OnRewardedClosed = null;
         _platform = platform ?? CreatePlatform();
     }
 }

@@ -1,12 +1,13 @@
 using Dravolt;
 using Dravolt.Scopes;
+using DravoltLifeOpsModule;
 using Engine.DI;
 
 namespace Client;
 
 /// <summary>
 /// The game's scope: the root scope's services and the subsystems' installers, then the game's own (the economy:
-/// application data, currency facade, lives).
+/// application data, currency facade, lives) and the live-operations manager.
 /// </summary>
 public class ClientLifetimeScope : GameLifetimeScope
 {
@@ -14,5 +15,6 @@ public class ClientLifetimeScope : GameLifetimeScope
     {
         base.Configure(builder);
         new EconomyScopeInstaller().Install(builder);
+        new LifeOpsScopeInstaller().Install(builder);
     }
 }

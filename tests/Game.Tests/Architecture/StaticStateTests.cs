@@ -50,6 +50,9 @@ public sealed class StaticStateTests
     {
         [typeof(AudioManager<>)] = [typeof(AudioKeys.SoundClip)],
 
+        // Each platform class registers its own instance.
+        [typeof(AbstractBaseAdPlatform<>)] = [typeof(DravoltMediatorPlatform)],
+
         // Any key enumeration: each closed manager registers itself.
         [typeof(RemoteConfigManager<>)] = [typeof(DayOfWeek)],
     };

@@ -6,7 +6,7 @@ namespace Game.Tests.Ads;
 /// An ad platform that records every call made to it, is ready when told and holds the callbacks of the show in
 /// progress, so a test plays the network's part: report shown, rewarded, closed, impressions.
 /// </summary>
-internal sealed class ScriptedAdsPlatform : IAdsPlatform
+public sealed class ScriptedAdsPlatform : IAdsPlatform
 {
     public event Action? OnInited;
 
@@ -78,6 +78,9 @@ internal sealed class ScriptedAdsPlatform : IAdsPlatform
     public Action? RewardedReward { get; private set; }
 
     public List<string> InterstitialShows { get; } = [];
+
+    /// <summary>How often the controller asked whether an interstitial is loaded.</summary>
+    public int InterstitialReadyAsks { get; private set; }
 
     public List<string> RewardedShows { get; } = [];
 
@@ -183,7 +186,11 @@ internal sealed class ScriptedAdsPlatform : IAdsPlatform
 
     public void SetRewardedVideoExpired() => Calls.Add(nameof(SetRewardedVideoExpired));
 
-    public bool IsInterstitialReady() => InterstitialLoaded;
+    public bool IsInterstitialReady()
+    {
+        InterstitialReadyAsks++;
+        return InterstitialLoaded;
+    }
 
     public bool ShowInterstitial(string placement, Action? closeCallback)
     {
@@ -245,7 +252,7 @@ internal sealed class ScriptedAdsPlatform : IAdsPlatform
 }
 
 /// <summary>The default controller, counting how often it re-evaluates the banner.</summary>
-internal class CountingAdsController(IAdsPlatform platform) : AdsDefaultController(platform)
+public class CountingAdsController(IAdsPlatform platform) : AdsDefaultController(platform)
 {
     public int BannerUpdates { get; private set; }
 

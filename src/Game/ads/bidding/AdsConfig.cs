@@ -1,15 +1,60 @@
+using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Serialization;
 
 namespace Dravolt.Ads;
 
 /// <summary>A bidding reply: the waterfall entries and the named parameters, both empty when absent.</summary>
 public sealed class AdsConfig
 {
-    [JsonPropertyName("placements")]
-    public List<AdConfig> Placements { get; set; } = [];
+    private List<AdConfig> _placements = [];
+    private List<AdsParamConfig> _params = [];
 
+    /// <summary>The waterfall; a null list reads as empty and null entries are dropped.</summary>
+    [JsonPropertyName("placements")]
+    public List<AdConfig> Placements
+    {
+        get => _placements;
+        set => _placements = WithoutNulls(value);
+    }
+
+    /// <summary>The named parameters; a null list reads as empty and null entries are dropped.</summary>
     [JsonPropertyName("params")]
-    public List<AdsParamConfig> Params { get; set; } = [];
+    public List<AdsParamConfig> Params
+    {
+        get => _params;
+        set => _params = WithoutNulls(value);
+    }
+
+    /// <summary>Reads a reply; one that is empty, not JSON or no object gives an empty config.</summary>
+    public static AdsConfig FromJson(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return new AdsConfig();
+        }
+
+        try
+        {
+            return JsonDefaults.Deserialize<AdsConfig>(text) ?? new AdsConfig();
+        }
+        catch (JsonException)
+        {
+            return new AdsConfig();
+        }
+    }
+
+    private static List<T> WithoutNulls<T>(List<T>? list)
+        where T : class
+    {
+        if (list is null)
+        {
+            return [];
+        }
+
+        list.RemoveAll(static item => item is null);
+        return list;
+    }
 }
 
 /// <summary>One waterfall entry; <see cref="Revenue"/> is in millionths of a currency unit.</summary>

@@ -67,14 +67,35 @@ public static class AdsManagerHelper
             return [MediatorTypes.max];
         }
 
-        if (attNetwork is not null && rules.TryGetValue(attNetwork, out var value) && TryRule(value, out var forNetwork))
+        if (attNetwork is not null && TryGetExact(rules, attNetwork, out var value) && TryRule(value, out var forNetwork))
         {
             return forNetwork;
         }
 
-        return rules.TryGetValue("default", out var fallback) && TryRule(fallback, out var byDefault)
+        return TryGetExact(rules, "default", out var fallback) && TryRule(fallback, out var byDefault)
             ? byDefault
             : [MediatorTypes.max];
+    }
+
+    // Ordinal whatever comparer the map was made with.
+    private static bool TryGetExact(IReadOnlyDictionary<string, string> rules, string key, out string value)
+    {
+        value = string.Empty;
+        if (!rules.ContainsKey(key))
+        {
+            return false;
+        }
+
+        foreach (var (candidate, rule) in rules)
+        {
+            if (string.Equals(candidate, key, StringComparison.Ordinal))
+            {
+                value = rule;
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool TryRule(string value, out List<MediatorTypes> types)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dravolt.Ads;
+using Dravolt.Legal;
 using Dravolt.Tools;
 using Dravolt.Windows;
 using Engine.Assets;
@@ -109,6 +110,7 @@ public sealed class WindowStepsTests
     {
         using var w = new WindowsHost(services: _ => { });
         var platform = new ScriptedAdsPlatform { ReadyOnInitialize = true };
+        DravoltLegal.SetConsentAnswers(false, false);
         AdsManager.SetController(new AdsDefaultController(platform));
         AdsManager.Initialize();
         AdsManager.ActivateAds();

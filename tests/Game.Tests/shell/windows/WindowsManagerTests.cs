@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dravolt.Ads;
+using Dravolt.Legal;
 using Dravolt.Windows;
 using Engine;
 using Engine.Testing;
@@ -449,6 +450,7 @@ public sealed class WindowsManagerTests
     {
         using var w = new WindowsHost();
         var platform = new ScriptedAdsPlatform { ReadyOnInitialize = true };
+        DravoltLegal.SetConsentAnswers(false, false);
         AdsManager.SetController(new AdsDefaultController(platform));
         AdsManager.Initialize();
         AdsManager.ActivateAds();
