@@ -1,15 +1,17 @@
 #if DEVELOPMENT_BUILD
 using Dravolt.Ads;
 using Dravolt.Legal;
+using Dravolt.Tools;
 using Engine;
 using Engine.UI;
 using Engine.Vector;
+using Platform.Device;
 
 namespace Game.Desktop.Ads;
 
 /// <summary>
 /// The "ads" scene of development builds: the ad facade on the development platform with the default controller,
-/// fixed consent answers and the banner on, and buttons that show an interstitial, a rewarded video and switch the
+/// fixed consent answers, the network counted as up and the banner on, and buttons that show an interstitial, a rewarded video and switch the
 /// banner, each result on the status line. At <see cref="AutoOpenFrame"/> a rewarded video opens by itself, so a
 /// screenshot after it shows the card.
 /// </summary>
@@ -63,9 +65,18 @@ public static class AdsScene
         }));
     }
 
-    /// <summary>The default controller on the facade's platform (once per host), consent answered, ads and the banner on.</summary>
+    /// <summary>
+    /// The default controller on the facade's platform (once per host), consent answered, the network counted as up,
+    /// ads and the banner on.
+    /// </summary>
     private static void StartAds()
     {
+        // The test ads need no network, but the controller refuses a rewarded video offline.
+        if (NetworkConnectionChecker.Reachability is DesktopNetworkReachability reachability)
+        {
+            reachability.Forced = true;
+        }
+
         if (AdsManager.GetController<IAdsController>() is null)
         {
             AdsManager.SetController(null);
