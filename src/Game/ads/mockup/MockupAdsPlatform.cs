@@ -7,7 +7,7 @@ namespace Dravolt.Ads;
 /// <summary>
 /// An ad platform for development builds, without any network: every ad is ready as soon as the controller allows
 /// it, nothing loads or expires, and shows open simple views made from the "MockupAds/" templates in the game's
-/// window. Every event carries a fresh test record.
+/// window, kept across scene loads. Every event carries a fresh test record.
 /// </summary>
 [DevelopmentOnly]
 public sealed class MockupAdsPlatform : IAdsPlatform
@@ -177,9 +177,7 @@ public sealed class MockupAdsPlatform : IAdsPlatform
             return;
         }
 
-        var view = Create<MockupAdsBanner>(_bannerTemplate, MockupAdsViews.BannerPath);
-        EngineObject.DontDestroyOnLoad(view.GameObject);
-        _banner = view;
+        _banner = Create<MockupAdsBanner>(_bannerTemplate, MockupAdsViews.BannerPath);
         OnBannerImpressionTracked?.Invoke(TestRecord(""));
         OnBannerLoaded?.Invoke(TestRecord(""));
         OnBannerShown?.Invoke(TestRecord(""));
@@ -254,7 +252,9 @@ public sealed class MockupAdsPlatform : IAdsPlatform
             throw new InvalidOperationException($"[{nameof(MockupAdsPlatform)}] \"{path}\" is not loaded: call {nameof(Initialize)} first");
         }
 
+        // Like a network's ad, a view lives outside the scenes until it closes.
         var root = EngineObject.Instantiate(template);
+        EngineObject.DontDestroyOnLoad(root);
         return root.GetComponent<T>()
             ?? throw new InvalidOperationException($"[{nameof(MockupAdsPlatform)}] \"{path}\" has no {typeof(T).Name}");
     }

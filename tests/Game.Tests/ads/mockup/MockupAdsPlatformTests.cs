@@ -142,6 +142,25 @@ public sealed class MockupAdsPlatformTests : IDisposable
     }
 
     [Fact]
+    public void Full_screen_ads_stay_over_a_scene_load_until_they_are_closed()
+    {
+        _platform.ShowInterstitial("level_end", () => _log.Add("interstitial closed"));
+        _platform.ShowRewardedVideo("hint", () => _log.Add("rewarded closed"), null);
+        var (interstitial, rewarded) = (_platform.Interstitial!, _platform.Rewarded!);
+
+        _host.Scenes.Register("other", _ => { });
+        _host.Scenes.LoadScene("other");
+        _host.RunFrames(3);
+        Assert.False(interstitial.IsDestroyed);
+        Assert.False(rewarded.IsDestroyed);
+
+        rewarded.Close();
+        _host.Advance(MockupAdsInterstitial.CountdownSeconds);
+        interstitial.Close();
+        Assert.Equal(["rewarded closed", "interstitial closed"], _log.Where(e => e.EndsWith(" closed", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_shown_banner_is_a_strip_168_screen_pixels_high_at_the_bottom_kept_across_scene_loads()
     {
         var screenHeight = Dravolt.Screen.Screen.ScreenHeight;
