@@ -24,7 +24,7 @@ public static class CompositionRoot
 
     /// <summary>The template tables of the game, registered in this order.</summary>
     public static IReadOnlyList<ITemplateTable> Tables { get; } =
-        [new ShellTemplates(), new EconomyTemplates(), new LifeOpsTemplates(), new LeaderboardTemplates()];
+        [new ShellTemplates(), new EconomyTemplates(), new LifeOpsTemplates(), new AdsTemplates(), new LeaderboardTemplates()];
 
     /// <summary>The subsystems' parts of the root scope, installed in this order after the shell's own.</summary>
     public static IReadOnlyList<Func<IScopeInstaller>> RootInstallers { get; } = [() => new AdsScopeInstaller()];
@@ -39,8 +39,9 @@ public static class CompositionRoot
     }
 
     /// <summary>
-    /// Installs the platform services, registers every template table and every scene of the scene table, and
-    /// builds the root scope on a persistent object; no scene is loaded yet.
+    /// Installs the platform services, registers every template table, puts the ad platform in place
+    /// (<see cref="InstallAdsPlatform"/>), builds the root scope on a persistent object and registers every scene of
+    /// the scene table; no scene is loaded yet.
     /// </summary>
     /// <returns>The root scope.</returns>
     public static GameLifetimeScope Compose(GameHost host)
@@ -49,6 +50,7 @@ public static class CompositionRoot
         InstallPlatform(host);
         InstallFrameSystems(host);
         RegisterTemplates(host.Assets);
+        InstallAdsPlatform();
         var root = BuildRootScope();
         SceneTable.Register(host.Scenes, root.Container
             ?? throw new InvalidOperationException("[CompositionRoot] the root scope was not built"));
@@ -70,6 +72,17 @@ public static class CompositionRoot
         ArgumentNullException.ThrowIfNull(host);
         Physics2DWorld.Install(host);
         SkeletonGraphic.InstallSystem(host);
+    }
+
+    /// <summary>
+    /// Development builds run on the development ad platform, whose views show in the window; the shipped build
+    /// keeps the facade's own platform.
+    /// </summary>
+    public static void InstallAdsPlatform()
+    {
+#if DEVELOPMENT_BUILD
+        AdsManager.UseDevelopmentPlatform(new MockupAdsPlatform());
+#endif
     }
 
     /// <summary>The root scope on a persistent object, with the subsystems' installers added before it wakes.</summary>

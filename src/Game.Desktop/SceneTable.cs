@@ -1,5 +1,8 @@
 using Engine;
 using Engine.DI;
+#if DEVELOPMENT_BUILD
+using Game.Desktop.Ads;
+#endif
 using Game.Desktop.Bench;
 using Game.Desktop.Gallery;
 using Game.Desktop.Leaderboard;
@@ -39,6 +42,9 @@ public static class SceneTable
         new(PeripheryScene.Name, PeripheryScene.Build, "a pooled grid of category tiles and the skeleton demo"),
         new(LeaderboardScene.Name, LeaderboardScene.Build, "a week's leaderboard with its groups and the league map, on a fixed seed and date"),
         new(BenchStandInScene.Name, BenchStandInScene.Build, "typical menu UI for the frame benchmark"),
+#if DEVELOPMENT_BUILD
+        new(AdsScene.Name, AdsScene.Build, "test ads on the development ad platform (development builds)"),
+#endif
     ];
 
     /// <summary>The scene names in table order.</summary>

@@ -14,6 +14,12 @@ public sealed class DevelopmentBuildTests
     public static readonly IReadOnlyList<(string Assembly, string Type)> Named =
     [
         ("Game", "Client.Views.DevMenu"),
+        ("Game", "Dravolt.Ads.MockupAdsBanner"),
+        ("Game", "Dravolt.Ads.MockupAdsBannerHeight"),
+        ("Game", "Dravolt.Ads.MockupAdsInterstitial"),
+        ("Game", "Dravolt.Ads.MockupAdsPlatform"),
+        ("Game", "Dravolt.Ads.MockupAdsReward"),
+        ("Game", "Dravolt.Ads.MockupAdsViews"),
         ("Platform.Desktop", "Platform.Store.DevelopmentPurchaseService"),
         ("Platform.Desktop", "Platform.Store.DevelopmentStoreOptions"),
     ];

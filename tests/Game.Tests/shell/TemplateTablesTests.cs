@@ -35,7 +35,31 @@ public sealed class TemplateTablesTests
 
     [Theory]
     [MemberData(nameof(Entries))]
-    public void Every_entry_of_every_table_builds_and_runs(string table, string path)
+    public void Every_entry_of_every_table_builds_and_runs(string table, string path) => BuildsAndRuns(table, path);
+
+#if DEVELOPMENT_BUILD
+    /// <summary>The entries that only development builds hold, for the development test pass.</summary>
+    public static TheoryData<string, string> DevelopmentEntries
+    {
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (var path in Dravolt.Ads.AdsTemplates.Paths)
+            {
+                data.Add(nameof(Dravolt.Ads.AdsTemplates), path);
+            }
+
+            return data;
+        }
+    }
+
+    [Theory]
+    [Trait("Build", "Development")]
+    [MemberData(nameof(DevelopmentEntries))]
+    public void Every_development_entry_builds_and_runs(string table, string path) => BuildsAndRuns(table, path);
+#endif
+
+    private static void BuildsAndRuns(string table, string path)
     {
         using var host = new HeadlessHost();
         TemplateTables.Register(host.Host.Assets, Tables.Single(t => t.GetType().Name == table));
