@@ -168,8 +168,7 @@ public partial class AdsDefaultController : IAdsController
 
         _isAdsStarted = true;
 
-        // The tracking permission is the consent helper's answer, which is always granted on this platform.
-        AdSettings.SetAdvertiserTrackingEnabled(true);
+        AdSettings.SetAdvertiserTrackingEnabled(DravoltLegal.IdfaHelper.ATTSuccess);
         AdSettings.SetDataProcessingOptions([]);
         StoreManager.OnNoAdsChanged += OnNoAdsChanged;
         StoreManager.OnSubscriptionChanged += OnNoAdsChanged;
