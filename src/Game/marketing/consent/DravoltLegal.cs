@@ -1,3 +1,4 @@
+using Dravolt.Ads;
 using Engine;
 
 namespace Dravolt.Legal;
@@ -153,8 +154,12 @@ public static partial class DravoltLegal
     /// <summary>Puts a platform with fixed answers in place (development and tests); listeners hear of a change.</summary>
     public static void SetConsentAnswers(bool isConsentRegion, bool isConsentNeed)
     {
-        var before = (IsConsentRegion, IsConsentNeed);
+        var before = _consentPlatform is null ? (true, true) : (IsConsentRegion, IsConsentNeed);
         _consentPlatform = new FixedConsentPlatform(isConsentRegion, isConsentNeed);
+
+        // The fixed answers are the ad layer's gate too, in place of one an earlier platform installed.
+        var allowsAds = !(isConsentRegion && isConsentNeed);
+        AdsManager.SetCheckGoogleConsent(_ => allowsAds);
         if (before != (IsConsentRegion, IsConsentNeed))
         {
             OnConsentAnswersChanged?.Invoke();

@@ -1,3 +1,4 @@
+using Dravolt.Ads;
 using Dravolt.Legal;
 using Engine.Storage;
 using Platform.Consent;
@@ -135,5 +136,25 @@ public sealed class DravoltLegalTests : IDisposable
         }
 
         public void Accept() => OnGdprWindowAccept?.Invoke();
+    }
+
+    [Fact]
+    public void FixedAnswersWithoutConsentNeededLetAdsThroughEvenAfterTheConsentPlatformWasMade()
+    {
+        using var ads = new Game.Tests.Ads.AdsHost();
+        ads.Start(bannerActive: false);
+        ads.Online = true;
+        ads.Platform.RewardedLoaded = true;
+        _ = DravoltLegal.IsConsentResolved;
+        var results = new List<RewardResult>();
+
+        DravoltLegal.SetConsentAnswers(false, false);
+        AdsManager.ShowRewarded("x2", results.Add);
+        ads.Platform.Reward();
+        ads.Platform.CloseRewarded();
+        DravoltLegal.SetConsentAnswers(true, true);
+        AdsManager.ShowRewarded("x2", results.Add);
+
+        Assert.Equal([RewardResult.Finished, RewardResult.DisabledVideo], results);
     }
 }
