@@ -14,6 +14,7 @@ public sealed class DevelopmentBuildTests
     public static readonly IReadOnlyList<(string Assembly, string Type)> Named =
     [
         ("Game", "Client.Views.DevMenu"),
+        ("Game", "Dravolt.Leaderboard.TestLeaderboardValues"),
         ("Platform.Desktop", "Platform.Store.DevelopmentPurchaseService"),
         ("Platform.Desktop", "Platform.Store.DevelopmentStoreOptions"),
     ];
