@@ -15,9 +15,6 @@ namespace Client.Views;
 /// <remarks>Public fields with a leading underscore are template settings.</remarks>
 public class OopsWindow : BaseWindowAnimatedPosAlpha
 {
-    /// <summary>Reasons reported as an interrupted battle rather than a missing connection.</summary>
-    private static readonly string[] BattleReasons = ["no_connection_game", "no_connection_results"];
-
     public Button? _tryAgainButton;
 
     public Label? _title;
@@ -44,7 +41,8 @@ public class OopsWindow : BaseWindowAnimatedPosAlpha
     /// <summary>Reports the show with <paramref name="reason"/>, sets the three texts and keeps both callbacks.</summary>
     public void Initialize(Action? onContinue, Action? onClose, string? reason, LockitKey titleKey, LockitKey descriptionKey, LockitKey buttonKey)
     {
-        if (reason is not null && BattleReasons.Contains(reason, StringComparer.Ordinal))
+        // These two are reported as an interrupted battle, any other as a missing connection.
+        if (reason is "no_connection_game" or "no_connection_results")
         {
             AnalyticsManager.InterruptBattleShow(reason, titleKey.ToString());
         }
