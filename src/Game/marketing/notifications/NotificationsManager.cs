@@ -124,7 +124,8 @@ public sealed class NotificationsManager
 
     public bool IsNotificationsAllowed() => _bridge.IsNotificationEnabled();
 
-    private static void ResetForTests()
+    // A fresh start: also what a test that plays a restart calls.
+    internal static void ResetForTests()
     {
         _instance = null;
         Scheme = PlaceholderScheme;
