@@ -110,8 +110,9 @@ public class DayStreakManager : IInitializable
                 Reset(today);
                 _currentDayStreakState = DayStreakState.lose_more_streak;
                 break;
-
-            // The device date went back: the streak stays as it is.
+            default:
+                // The device date went back: the streak stays as it is.
+                break;
         }
     }
 

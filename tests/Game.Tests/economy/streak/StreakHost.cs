@@ -13,9 +13,10 @@ internal sealed class StreakHost : IDisposable
 {
     private readonly RecordingSink _sink;
 
-    public StreakHost()
+    /// <param name="services">More services of the root scope.</param>
+    public StreakHost(Action<Engine.DI.ScopeBuilder>? services = null)
     {
-        Currency = new CurrencyHost();
+        Currency = new CurrencyHost(services: services);
         _sink = AnalyticsHost.RecordingHub(AnalyticPlatforms.Firebase)[0];
         AnalyticsManager.Initialize();
         Currency.Host.RunFrame();
