@@ -338,9 +338,10 @@ public class IncreaseDayStreakWindow : BaseWindowAnimatedPos, IDisposable
                     {
                         parts.Label("Title", "Daily streak", Theme.Text.Title).Align(TextAlignment.Center).Wrap(false)
                             .Localized(LockitKey.increase_streak_wnd_title);
-                        parts.Node("Mascot", m => m.Size(StreakArt.MascotSize.X, StreakArt.MascotSize.Y).Children(mascot =>
+                        parts.Node("Mascot", m => m.Size(StreakArt.MascotSize.X, StreakArt.MascotSize.Y).MinHeight(StreakArt.MascotSize.Y).Children(mascot =>
                         {
                             window._brainImage = mascot.Image("Picture").Anchor(Anchors.Stretch).Raycast(false).Get<Image>();
+                            window._brainImage.PreserveAspect = true;
                             foreach (var (state, art) in new[]
                             {
                                 (IncreseStreakWindowState.none, StreakArt.MascotCalm),

@@ -267,7 +267,7 @@ public class LoseDayStreakWindow : BaseWindowAnimatedMultiple, IDisposable
                 .Children(parts =>
                 {
                     parts.Label("Title", "Streak lost", Theme.Text.Title).Align(TextAlignment.Center).Wrap(false).Localized(LockitKey.lose_streak_wnd_title);
-                    parts.Node("Mascot", m => m.Size(StreakArt.MascotSize.X * 0.8f, StreakArt.MascotSize.Y * 0.8f).Vector(StreakArt.MascotSad).Raycast(false));
+                    parts.Node("Mascot", m => m.Size(StreakArt.MascotSize.X * 0.8f, StreakArt.MascotSize.Y * 0.8f).MinHeight(StreakArt.MascotSize.Y * 0.8f).Vector(StreakArt.MascotSad).Raycast(false));
                     parts.Row("Streak", space.Small, row => row.HorizontalLayout(space.Small, TextAnchor.MiddleCenter).FitHeight().Children(r =>
                     {
                         r.Node("Flame", f => f.Size(88).Vector(StreakArt.Flame).Raycast(false).Get<VectorImage>().Color = new Color(0.7f, 0.64f, 0.68f, 1f));

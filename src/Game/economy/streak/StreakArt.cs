@@ -119,8 +119,8 @@ public static class StreakArt
             case Mood.Sad:
                 c.Circle(130, 148, 10, eye);
                 c.Circle(190, 148, 10, eye);
-                c.Line(new Vector2(114, 126), new Vector2(140, 134), VectorPaint.Stroke(ink, 6, StrokeCap.Round));
-                c.Line(new Vector2(206, 126), new Vector2(180, 134), VectorPaint.Stroke(ink, 6, StrokeCap.Round));
+                c.Line(new Vector2(114, 134), new Vector2(140, 124), VectorPaint.Stroke(ink, 6, StrokeCap.Round));
+                c.Line(new Vector2(206, 134), new Vector2(180, 124), VectorPaint.Stroke(ink, 6, StrokeCap.Round));
                 break;
             default:
                 c.Circle(130, 146, 11, eye);
