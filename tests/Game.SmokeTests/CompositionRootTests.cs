@@ -29,11 +29,13 @@ public sealed class CompositionRootTests : IDisposable
         Assert.NotNull(root.Container!.Resolve<WindowsManager>());
         Assert.IsType<AdsWindowBannerRule>(root.Container.Resolve<IWindowBannerRule>());
 
-        // The game's scope adds the economy: one currency facade, one lives controller, on the same data.
+        // The game's scope adds the economy: one currency facade, one lives controller, on the same data, and the
+        // daily streak, worked out as the scope was built (a fresh install's first day).
         Assert.IsType<Client.ClientLifetimeScope>(root);
         Assert.Same(root.Container.Resolve<Client.Shop.ShopContainer>(), Client.Shop.ShopContainer.Instance);
         Assert.Same(root.Container.Resolve<Client.Core.AppData>(), root.Container.Resolve<Client.Core.AppData>());
         Assert.NotNull(root.Container.Resolve<Dravolt.LivesController>());
+        Assert.Equal(Client.Streak.DayStreakState.first_open, root.Container.Resolve<Client.Streak.DayStreakManager>().CurrentDayStreakState);
 
         // Every table of the game's assembly, also one added later, is registered with all its paths.
         var tables = typeof(ShellTemplates).Assembly.GetTypes()

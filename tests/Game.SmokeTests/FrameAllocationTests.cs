@@ -54,6 +54,13 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         host.Renderer.CountOnly = true;
         var warmup = (int)Math.Ceiling(FrameBench.WarmupSeconds / HeadlessHost.DefaultStep);
         host.RunFrames(Math.Max(FrameBench.WarmupFrames, warmup) + SteadyAfter.GetValueOrDefault(scene));
+        if (scene == Game.Desktop.Streak.StreakScene.Name)
+        {
+            // Its windows open once the texts have loaded, which on a busy machine is after the warm-up.
+            host.RunUntil(() => LocalizationManager.IsLoaded, what: "the texts loaded");
+            host.RunFrames(Math.Max(FrameBench.WarmupFrames, warmup));
+        }
+
         if (scene == LocalisationGallery.SceneName)
         {
             // A table parses in the frame it arrives; on a busy machine the last ones arrive after the warm-up.

@@ -1,5 +1,6 @@
 using Client.Core;
 using Client.Shop;
+using Client.Streak;
 using Dravolt.Scopes;
 using Engine.DI;
 
@@ -7,7 +8,8 @@ namespace Dravolt;
 
 /// <summary>
 /// The economy in the game's scope: the application data, the currency facade (initialised as the scope is
-/// built) and the lives (disposed with the scope), single instances under their types and interfaces.
+/// built), the lives (disposed with the scope) and the daily streak (worked out as the scope is built), single
+/// instances under their types and interfaces.
 /// </summary>
 public sealed class EconomyScopeInstaller : IScopeInstaller
 {
@@ -17,5 +19,6 @@ public sealed class EconomyScopeInstaller : IScopeInstaller
         builder.RegisterSingleton<AppData>();
         builder.RegisterSingleton<ShopContainer>();
         builder.RegisterSingleton<LivesController>();
+        builder.RegisterSingleton<DayStreakManager>();
     }
 }

@@ -26,20 +26,24 @@ namespace Game.Tests.Shell.Currency;
 /// </summary>
 internal sealed class CurrencyHost : IDisposable
 {
-    public CurrencyHost(double step = HeadlessHost.DefaultStep, bool initializeLives = true)
+    /// <param name="services">More services of the root scope, registered after the currency's.</param>
+    public CurrencyHost(double step = HeadlessHost.DefaultStep, bool initializeLives = true, Action<ScopeBuilder>? services = null)
     {
         Host = new HeadlessHost { FixedStep = step };
         LoadTable("en");
         ShellTemplates.Register(Host.Host.Assets);
         EconomyTemplates.Register(Host.Host.Assets);
         var windowsManager = Resources.Load<Template>(ShellTemplates.WindowsManagerPath)!;
-        Scope = Scope.CreateRoot(b => b
-            .RegisterSingleton<InstantiateManager>()
-            .RegisterComponentInNewTemplate<WindowsManager>(windowsManager, dontDestroyOnLoad: true)
-            .RegisterComponentOnNewObject<GameManager>(GameManager.ObjectName, dontDestroyOnLoad: true)
-            .RegisterSingleton<AppData>()
-            .RegisterSingleton<ShopContainer>()
-            .RegisterSingleton<LivesController>());
+        Scope = Scope.CreateRoot(b =>
+        {
+            b.RegisterSingleton<InstantiateManager>()
+                .RegisterComponentInNewTemplate<WindowsManager>(windowsManager, dontDestroyOnLoad: true)
+                .RegisterComponentOnNewObject<GameManager>(GameManager.ObjectName, dontDestroyOnLoad: true)
+                .RegisterSingleton<AppData>()
+                .RegisterSingleton<ShopContainer>()
+                .RegisterSingleton<LivesController>();
+            services?.Invoke(b);
+        });
         Windows = Scope.Resolve<WindowsManager>();
         GameManager = Scope.Resolve<GameManager>();
         AppData = Scope.Resolve<AppData>();
