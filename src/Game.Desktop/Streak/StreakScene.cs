@@ -1,9 +1,7 @@
 using Client.Core;
 using Client.Streak;
 using Client.Views;
-using Dravolt.DataManager;
 using Dravolt.Localizations;
-using Dravolt.Tools;
 using Dravolt.Windows;
 using Engine;
 using Engine.DI;
@@ -26,7 +24,7 @@ public static class StreakScene
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(root);
         Theme.Current.Typography.Fonts.RegisterMissing();
-        StartTexts();
+        SceneTexts.StartEnglish();
         var previousStore = Prefs.Store;
         Prefs.Store = new MemorySettingsStore();
 
@@ -85,21 +83,6 @@ public static class StreakScene
         root.Resolve<DayStreakManager>().UpdateDayStreak(false);
     }
 
-    /// <summary>Loads the English texts, as the game's start does, unless texts are loaded or loading.</summary>
-    private static void StartTexts()
-    {
-        if (LocalizationManager.IsLoaded || LocalizationManager.Lockit.Count > 0)
-        {
-            return;
-        }
-
-        if (!DM.IsInitialized)
-        {
-            DM.Initialize();
-        }
-
-        RoutineHost.StartRoutineStatic(LocalizationManager.Initialize(SystemLanguage.Unknown, true, SystemLanguageDravolt.English));
-    }
 }
 
 /// <summary>Opens the streak scene's windows in turn once the texts have loaded, and gives the settings back when the scene goes.</summary>
