@@ -1,15 +1,22 @@
+using Client.Popups;
 using Dravolt.Shell;
 using Dravolt.Windows;
 using Engine.Assets;
 
 namespace Client.Shop;
 
-/// <summary>The templates of the economy's windows: the shop at "Windows/ShopWindow".</summary>
+/// <summary>The templates of the economy's windows, each at "Windows/{class}".</summary>
 public sealed class EconomyTemplates : ITemplateTable
 {
     private static readonly TemplateEntry[] Entries =
     [
         new(WindowsManager.ResourcesFolder + nameof(ShopWindow), _ => ShopWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(NotEnoughLivesWindow), _ => NotEnoughLivesWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(NotEnoughCrystalsWindow), _ => NotEnoughCrystalsWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(SpecialOfferWindow), _ => SpecialOfferWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(SpecialGiftWindow), _ => SpecialGiftWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(FreeGemsWindow), _ => FreeGemsWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(UnlimittedLivesWindow), _ => UnlimittedLivesWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
