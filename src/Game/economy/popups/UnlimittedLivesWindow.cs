@@ -12,7 +12,8 @@ namespace Client.Popups;
 
 /// <summary>
 /// Announces and starts unlimited lives until the remote hour of the day ("unlim_time_add", counted from today's
-/// midnight). Its start button closes it; the close callback runs once it has hidden.
+/// midnight). Past that hour it only fills the lives. Its start button closes it; the close callback runs once it
+/// has hidden.
 /// </summary>
 /// <remarks>Public fields with a leading underscore are template settings.</remarks>
 public class UnlimittedLivesWindow : BaseWindowAnimatedPosAlpha
@@ -43,7 +44,15 @@ public class UnlimittedLivesWindow : BaseWindowAnimatedPosAlpha
     {
         var lives = _livesController ?? throw new InvalidOperationException($"[{nameof(UnlimittedLivesWindow)}] no lives controller was injected");
         var minutes = MinutesLeft(Time.Now, RemoteInfo.GetInt(RemoteKey.unlim_time_add));
-        lives.ActivateUnlimited(minutes, disableInterstitial: false);
+        if (minutes > 0)
+        {
+            lives.ActivateUnlimited(minutes, disableInterstitial: false);
+        }
+        else
+        {
+            // Past the hour: a period of none or less would shorten one that runs, so only the lives fill.
+            lives.FastRestoreAllCurrency();
+        }
         if (_descriptionText is not null)
         {
             var shown = Math.Max(0, minutes);
@@ -54,7 +63,10 @@ public class UnlimittedLivesWindow : BaseWindowAnimatedPosAlpha
         _livesPanel?.OnActivate();
         _closeCallback = closeCallback;
         AnalyticsManager.UnlimWindowShow();
-        AnalyticsManager.UnlimStarted(minutes);
+        if (minutes > 0)
+        {
+            AnalyticsManager.UnlimStarted(minutes);
+        }
     }
 
     public override void OnHided()
