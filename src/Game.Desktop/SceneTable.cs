@@ -8,6 +8,7 @@ using Game.Desktop.Gallery;
 using Game.Desktop.Leaderboard;
 using Game.Desktop.Localisation;
 using Game.Desktop.Periphery;
+using Game.Desktop.Popups;
 using Game.Desktop.UiKit;
 using Game.Desktop.WindowsDemo;
 
@@ -41,6 +42,7 @@ public static class SceneTable
         new(UiKitScene.Name, UiKitScene.Build, "the currency counters, the tab bar and the shared widgets"),
         new(PeripheryScene.Name, PeripheryScene.Build, "a pooled grid of category tiles and the skeleton demo"),
         new(LeaderboardScene.Name, LeaderboardScene.Build, "a week's leaderboard with its groups and the league map, on a fixed seed and date"),
+        new(PopupsScene.Name, PopupsScene.Build, "the economy's popups: out of lives or crystals, the offer and the gifts, over demo state"),
         new(BenchStandInScene.Name, BenchStandInScene.Build, "typical menu UI for the frame benchmark"),
 #if DEVELOPMENT_BUILD
         new(AdsScene.Name, AdsScene.Build, "test ads on the development ad platform (development builds)"),

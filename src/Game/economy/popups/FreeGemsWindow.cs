@@ -24,11 +24,18 @@ public class FreeGemsWindow : BaseWindowAnimatedPosAlpha
 {
     public const string Page1DescriptionTemplateKey = "free_gems_description";
 
-    [Inject]
     public ShopContainer? _shopContainer;
 
     public CanvasGroup? _crystalPanelGroup;
     public CrystalPanel? _crystalPanel;
+
+    /// <summary>The currencies, handed to the window's own counter too (a counter inside a window is not injected by itself).</summary>
+    [Inject]
+    public void Construct(ShopContainer shopContainer)
+    {
+        _shopContainer = shopContainer;
+        _crystalPanel?.Construct(shopContainer);
+    }
     public Button? _backButton;
     public GameObject? _page1;
     public Label? _page1GemsCounterText;
@@ -219,8 +226,7 @@ public class FreeGemsWindow : BaseWindowAnimatedPosAlpha
                     (window._page2Button, var title) = PopupTemplates.Button(p, "Collect", ButtonStyle.Primary, LockitKey.free_gems_btn_2.Translate());
                     PopupTemplates.Localized(title, LockitKey.free_gems_btn_2);
                 }));
-                window._backButton = parts.Button("Back", "X", ButtonStyle.Ghost).Anchor(Anchors.TopRight).Size(88)
-                    .Position(-24, -24).IgnoreLayout().Get<StyledButton>();
+                window._backButton = PopupTemplates.CloseButton(parts, "Back");
             }, closeButton: false);
             (window._crystalPanelGroup, window._crystalPanel, window._cristalsTopPanelRect) = PopupTemplates.CrystalTop(root, nameof(FreeGemsWindow));
         }).Template;

@@ -26,7 +26,6 @@ public class NotEnoughLivesWindow : BaseWindowAnimatedPosAlpha
     public const string UnlimitedDayProduct = "unlim_today";
     public const string PurchasePlacement = "not_enough_lives_popup";
 
-    [Inject]
     public LivesController? _livesController;
 
     public Label? _priceText;
@@ -35,6 +34,14 @@ public class NotEnoughLivesWindow : BaseWindowAnimatedPosAlpha
     public Button? _buyButton;
     public Button? _rewardButton;
     public LivesPanel? _livesPanel;
+
+    /// <summary>The lives, handed to the window's own counter too (a counter inside a window is not injected by itself).</summary>
+    [Inject]
+    public void Construct(LivesController livesController)
+    {
+        _livesController = livesController;
+        _livesPanel?.Construct(livesController);
+    }
 
     private Action? _onClosed;
     private Action? _onBuySuccess;
@@ -65,7 +72,7 @@ public class NotEnoughLivesWindow : BaseWindowAnimatedPosAlpha
         _isBuying = false;
         if (_livesPanel is not null)
         {
-            _livesPanel.GameObject.SetActive(showLivesPanel);
+            _livesPanel.Transform.Parent!.GameObject.SetActive(showLivesPanel);
             if (showLivesPanel)
             {
                 _livesPanel.OnActivate();
@@ -222,7 +229,7 @@ public class NotEnoughLivesWindow : BaseWindowAnimatedPosAlpha
         WindowTemplate.Of<NotEnoughLivesWindow>(root => PopupTemplates.Build<NotEnoughLivesWindow>(root, LockitKey.not_enough_lives_title, (window, parts) =>
         {
             PopupTemplates.Description(parts, LockitKey.not_enough_lives_description);
-            window._livesPanel = parts.Template(CurrencyPanels.LivesPanel(nameof(NotEnoughLivesWindow))).Get<LivesPanel>();
+            window._livesPanel = PopupTemplates.Counter<LivesPanel>(parts, CurrencyPanels.LivesPanel(nameof(NotEnoughLivesWindow)));
             parts.Node("Heart").Size(220).Vector(CurrencyArt.Heart).Raycast(false);
             (window._rewardButton, window._upperBtnTitle) = PopupTemplates.Button(parts, "Reward", ButtonStyle.Primary);
             (window._buyButton, window._bottomBtnTitle) = PopupTemplates.Button(parts, "Buy", ButtonStyle.Secondary);

@@ -1,5 +1,6 @@
 using Dravolt.Localizations;
 using Dravolt.Windows;
+using Engine;
 using Engine.UI;
 using Client.UI;
 using UI;
@@ -31,16 +32,42 @@ internal static class PopupTemplates
             .CanvasGroup().Ref(out content)
             .Children(parts =>
             {
-                Localized(parts.Label("Title", title.Translate(), Theme.Text.Title).Align(TextAlignment.Center), title);
+                // Clear of the close button in the corner.
+                parts.Node("Heading", h => h.Padding(96, 0, 96, 0).VerticalLayout().FitHeight().Children(t =>
+                    Localized(t.Label("Title", title.Translate(), Theme.Text.Title).Align(TextAlignment.Center), title)));
                 body(window, parts);
                 if (closeButton)
                 {
-                    window._closeButton = parts.Button("Close", "X", ButtonStyle.Ghost).Anchor(Anchors.TopRight).Size(88)
-                        .Position(-24, -24).IgnoreLayout().Get<StyledButton>();
+                    window._closeButton = CloseButton(parts, "Close");
                 }
             })));
         window._contentCanvasGroup = content;
         return window;
+    }
+
+    /// <summary>A round button with a cross in the card's corner.</summary>
+    public static Button CloseButton(UiChildren parts, string name)
+    {
+        var node = parts.Circle(name).Anchor(Anchors.TopRight).Size(76).Position(-30, -30).IgnoreLayout().Fill(Theme.Color.Muted)
+            .Children(cross =>
+            {
+                var colour = Theme.Color.TextSecondary;
+                cross.Line("Stroke 1", 6, new(0.33f, 0.33f), new(0.67f, 0.67f)).Anchor(Anchors.Stretch).Fill(colour).Raycast(false);
+                cross.Line("Stroke 2", 6, new(0.33f, 0.67f), new(0.67f, 0.33f)).Anchor(Anchors.Stretch).Fill(colour).Raycast(false);
+            });
+        node.GameObject.GetComponent<Graphic>()!.RaycastTarget = true;
+        var button = node.GameObject.AddComponent<Button>();
+        button.TargetGraphic = node.GameObject.GetComponent<Graphic>();
+        return button;
+    }
+
+    /// <summary>A counter of <paramref name="template"/> at its own size in the middle of a row.</summary>
+    public static T Counter<T>(UiChildren parts, Template template)
+        where T : Component
+    {
+        T counter = null!;
+        parts.Node("Counter", row => row.Height(CurrencyPanels.Height + 44).Children(r => counter = r.Template(template).Get<T>()));
+        return counter;
     }
 
     /// <summary>A label that follows the language with <paramref name="key"/>.</summary>

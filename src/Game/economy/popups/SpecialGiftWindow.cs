@@ -27,11 +27,18 @@ public sealed record GiftWrapper(Button? Button, GiftOpeningAnimator? Animator, 
 /// <remarks>Public fields with a leading underscore are template settings.</remarks>
 public class SpecialGiftWindow : BaseWindowAnimatedPosAlpha
 {
-    [Inject]
     public ShopContainer? _shopContainer;
 
     public CanvasGroup? _crystalPanelGroup;
     public CrystalPanel? _crystalPanel;
+
+    /// <summary>The currencies, handed to the window's own counter too (a counter inside a window is not injected by itself).</summary>
+    [Inject]
+    public void Construct(ShopContainer shopContainer)
+    {
+        _shopContainer = shopContainer;
+        _crystalPanel?.Construct(shopContainer);
+    }
     public RectTransform? _selectorRect;
     public CanvasGroup? _selectorGroup;
     public GiftWrapper[] _gifts = [];
@@ -422,7 +429,7 @@ public class SpecialGiftWindow : BaseWindowAnimatedPosAlpha
             var window = PopupTemplates.Build<SpecialGiftWindow>(root, LockitKey.special_gift_title, (window, parts) =>
             {
                 PopupTemplates.Description(parts, LockitKey.special_gift_description);
-                parts.Node("Stage", stage => stage.Height(560).Children(s => GiftStage(window, s)));
+                parts.Node("Stage", stage => stage.Height(480).Children(s => GiftStage(window, s)));
                 var buttonsNode = parts.Column("Buttons", Theme.Space.Medium, b => b.FitHeight().CanvasGroup(alpha: 0));
                 window._buttonsGroup = buttonsNode.Get<CanvasGroup>();
                 buttonsNode.Children(buttons =>
@@ -432,8 +439,7 @@ public class SpecialGiftWindow : BaseWindowAnimatedPosAlpha
                     (window._noThanksButton, var collectTitle) = PopupTemplates.Button(buttons, "NoThanks", ButtonStyle.Secondary, LockitKey.special_gift_btn_1.Translate());
                     PopupTemplates.Localized(collectTitle, LockitKey.special_gift_btn_1);
                 });
-                window._backButton = parts.Button("Back", "X", ButtonStyle.Ghost).Anchor(Anchors.TopRight).Size(88)
-                    .Position(-24, -24).IgnoreLayout().Get<StyledButton>();
+                window._backButton = PopupTemplates.CloseButton(parts, "Back");
             }, closeButton: false);
             (window._crystalPanelGroup, window._crystalPanel, window._cristalsTopPanelRect) = PopupTemplates.CrystalTop(root, nameof(SpecialGiftWindow));
         }).Template;

@@ -188,7 +188,6 @@ public class SpecialOfferWindow : BaseWindowAnimatedPosAlpha
             PopupTemplates.Localized(parts.Label("NoAds", LockitKey.special_offer_no_ads.Translate(), Theme.Text.Strong).Align(TextAlignment.Center),
                 LockitKey.special_offer_no_ads);
             (window._buyButton, window._priceText) = PopupTemplates.Button(parts, "Buy", ButtonStyle.Primary);
-            window._backButton = parts.Button("Back", "X", ButtonStyle.Ghost).Anchor(Anchors.TopRight).Size(88)
-                .Position(-24, -24).IgnoreLayout().Get<StyledButton>();
+            window._backButton = PopupTemplates.CloseButton(parts, "Back");
         }, closeButton: false)).Template;
 }

@@ -18,10 +18,17 @@ namespace Client.Popups;
 /// <remarks>Public fields with a leading underscore are template settings.</remarks>
 public class UnlimittedLivesWindow : BaseWindowAnimatedPosAlpha
 {
-    [Inject]
     public LivesController? _livesController;
 
     public LivesPanel? _livesPanel;
+
+    /// <summary>The lives, handed to the window's own counter too (a counter inside a window is not injected by itself).</summary>
+    [Inject]
+    public void Construct(LivesController livesController)
+    {
+        _livesController = livesController;
+        _livesPanel?.Construct(livesController);
+    }
 
     public Button? _startButton;
 
@@ -86,8 +93,8 @@ public class UnlimittedLivesWindow : BaseWindowAnimatedPosAlpha
         {
             window._descriptionText = parts.Label("Description", "", Theme.Text.Body.WithColor(Theme.Color.TextSecondary))
                 .Align(TextAlignment.Center).Get<Label>();
-            parts.Node("Heart").Size(220).Vector(CurrencyArt.Heart).Raycast(false);
-            window._livesPanel = parts.Template(CurrencyPanels.LivesPanel(nameof(UnlimittedLivesWindow))).Get<LivesPanel>();
+            parts.Node("Heart").Size(200).Vector(CurrencyArt.Heart).Raycast(false);
+            window._livesPanel = PopupTemplates.Counter<LivesPanel>(parts, CurrencyPanels.LivesPanel(nameof(UnlimittedLivesWindow)));
             (window._startButton, var title) = PopupTemplates.Button(parts, "Start", ButtonStyle.Primary, LockitKey.unlim_lives_window_btn.Translate());
             PopupTemplates.Localized(title, LockitKey.unlim_lives_window_btn);
         }, closeButton: false)).Template;

@@ -245,6 +245,7 @@ public sealed class OfferPopupTests
         host.Run(3);
 
         Assert.Equal(30, host.ShownCrystals - shown);
+        Assert.Equal(host.ShownCrystals.ToString(System.Globalization.CultureInfo.InvariantCulture), free._crystalPanel!._text!.Text);
         Assert.Empty(host.Windows.Windows);
         Assert.Equal(1, closed);
         Assert.Equal(["get", "collect"], host.Actions("free_gems_popup_action"));
@@ -335,6 +336,7 @@ public sealed class OfferPopupTests
         var window = host.Open<UnlimittedLivesWindow>(w => w.Initialize(() => closed++));
 
         Assert.True(host.Currency.Lives.IsUnlimited);
+        Assert.True(window._livesPanel!._infinityObject!.ActiveSelf, "the window's lives counter does not show the unlimited sign");
         Assert.Equal(minutes, (int)Math.Round(host.Currency.Lives.UnlimitedTimer.TotalMinutes + (1 / 60.0)));
         Assert.Equal(host.Currency.Lives.DefaultCount, host.Lives);
         Assert.Equal(["unlimited_lives_popup_show", "infinite_lives_start"],
