@@ -1,6 +1,6 @@
 using System.Numerics;
-using Client.Shop;
 using Client.Core;
+using Client.Shop;
 using Dravolt.Audio;
 using Engine.Tweens;
 using Engine.UI;

@@ -1,8 +1,8 @@
+using Client.UI;
 using Dravolt.Localizations;
 using Dravolt.Windows;
 using Engine;
 using Engine.UI;
-using Client.UI;
 using UI;
 
 namespace Client.Popups;
