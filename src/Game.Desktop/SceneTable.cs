@@ -9,6 +9,7 @@ using Game.Desktop.Leaderboard;
 using Game.Desktop.Localisation;
 using Game.Desktop.Periphery;
 using Game.Desktop.Streak;
+using Game.Desktop.Popups;
 using Game.Desktop.UiKit;
 using Game.Desktop.WindowsDemo;
 
@@ -42,6 +43,7 @@ public static class SceneTable
         new(UiKitScene.Name, UiKitScene.Build, "the currency counters, the tab bar and the shared widgets"),
         new(PeripheryScene.Name, PeripheryScene.Build, "a pooled grid of category tiles and the skeleton demo"),
         new(LeaderboardScene.Name, LeaderboardScene.Build, "a week's leaderboard with its groups and the league map, on a fixed seed and date"),
+        new(PopupsScene.Name, PopupsScene.Build, "the economy's popups: out of lives or crystals, the offer and the gifts, over demo state"),
         new(BenchStandInScene.Name, BenchStandInScene.Build, "typical menu UI for the frame benchmark"),
         new(StreakScene.Name, StreakScene.Build, "the daily streak's windows in turn: a completed week with its reward, then a missed day"),
 #if DEVELOPMENT_BUILD

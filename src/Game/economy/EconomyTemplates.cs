@@ -1,3 +1,4 @@
+using Client.Popups;
 using Dravolt.Shell;
 using Dravolt.Windows;
 using Engine.Assets;
@@ -12,6 +13,12 @@ public sealed class EconomyTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(ShopWindow), _ => ShopWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(Client.Streak.IncreaseDayStreakWindow), _ => Client.Streak.IncreaseDayStreakWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(Client.Streak.LoseDayStreakWindow), _ => Client.Streak.LoseDayStreakWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(NotEnoughLivesWindow), _ => NotEnoughLivesWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(NotEnoughCrystalsWindow), _ => NotEnoughCrystalsWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(SpecialOfferWindow), _ => SpecialOfferWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(SpecialGiftWindow), _ => SpecialGiftWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(FreeGemsWindow), _ => FreeGemsWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(UnlimittedLivesWindow), _ => UnlimittedLivesWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
