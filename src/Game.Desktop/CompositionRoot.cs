@@ -1,4 +1,5 @@
 using Client.Shop;
+using Client.Views;
 using Dravolt.Ads;
 using Dravolt.Leaderboard;
 using Dravolt.Physics;
@@ -24,7 +25,8 @@ public static class CompositionRoot
 
     /// <summary>The template tables of the game, registered in this order.</summary>
     public static IReadOnlyList<ITemplateTable> Tables { get; } =
-        [new ShellTemplates(), new EconomyTemplates(), new LifeOpsTemplates(), new AdsTemplates(), new LeaderboardTemplates()];
+        [new ShellTemplates(), new EconomyTemplates(), new LifeOpsTemplates(), new AdsTemplates(), new LeaderboardTemplates(),
+            new ScreensTemplates()];
 
     /// <summary>The subsystems' parts of the root scope, installed in this order after the shell's own.</summary>
     public static IReadOnlyList<Func<IScopeInstaller>> RootInstallers { get; } = [() => new AdsScopeInstaller()];

@@ -12,7 +12,7 @@ namespace DravoltLifeOpsModule.Windows;
 /// start is abandoned. <see cref="Initialize"/> builds the view before every show.
 /// </summary>
 /// <remarks>Public fields with a leading underscore are template settings.</remarks>
-public class EventPfhHomeWindow : BaseWindowAnimatedAlpha
+public class EventPfhHomeWindow : BaseWindowAnimatedMultiple
 {
     /// <summary>Opens the tutorial popup again.</summary>
     public Button? _buttonTutorial;

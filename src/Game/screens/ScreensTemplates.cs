@@ -1,0 +1,23 @@
+using Dravolt.Shell;
+using Dravolt.Windows;
+using Engine.Assets;
+
+namespace Client.Views;
+
+/// <summary>The templates of the game screens' windows, each at "Windows/{class}".</summary>
+public sealed class ScreensTemplates : ITemplateTable
+{
+    private static readonly TemplateEntry[] Entries =
+    [
+        new(WindowsManager.ResourcesFolder + nameof(OopsWindow), _ => OopsWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(LoadingWindow), _ => LoadingWindow.CreateTemplate()),
+    ];
+
+    /// <summary>Every path <see cref="Register"/> fills.</summary>
+    public static IReadOnlyList<string> Paths { get; } = [.. Entries.Select(e => e.Path)];
+
+    IReadOnlyList<TemplateEntry> ITemplateTable.Entries => Entries;
+
+    /// <summary>Registers every template of the screens in <paramref name="registry"/>.</summary>
+    public static void Register(AssetRegistry registry) => TemplateTables.Register(registry, new ScreensTemplates());
+}
