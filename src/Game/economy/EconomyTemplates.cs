@@ -4,12 +4,14 @@ using Engine.Assets;
 
 namespace Client.Shop;
 
-/// <summary>The templates of the economy's windows: the shop at "Windows/ShopWindow".</summary>
+/// <summary>The templates of the economy's windows, each at "Windows/{class}".</summary>
 public sealed class EconomyTemplates : ITemplateTable
 {
     private static readonly TemplateEntry[] Entries =
     [
         new(WindowsManager.ResourcesFolder + nameof(ShopWindow), _ => ShopWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(BonusGiftWindow), _ => BonusGiftWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(NoRewardsTodayWindow), _ => NoRewardsTodayWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
