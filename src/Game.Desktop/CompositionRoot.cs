@@ -2,6 +2,7 @@ using Client.Shop;
 using Client.Views;
 using Dravolt.Ads;
 using Dravolt.Leaderboard;
+using Dravolt.Notifications;
 using Dravolt.Physics;
 using Dravolt.Scopes;
 using Dravolt.Shell;
@@ -31,11 +32,16 @@ public static class CompositionRoot
     /// <summary>The subsystems' parts of the root scope, installed in this order after the shell's own.</summary>
     public static IReadOnlyList<Func<IScopeInstaller>> RootInstallers { get; } = [() => new AdsScopeInstaller()];
 
-    /// <summary>Composes the game on <paramref name="host"/> (<see cref="Compose"/>) and loads <paramref name="scene"/>.</summary>
+    /// <summary>
+    /// Composes the game on <paramref name="host"/> (<see cref="Compose"/>), sets up notifications, vibration and
+    /// links (handling <paramref name="launchLink"/>, the command line's link) and loads <paramref name="scene"/>.
+    /// </summary>
     /// <returns>The root scope.</returns>
-    public static GameLifetimeScope Start(GameHost host, string scene = DesktopOptions.DefaultScene)
+    public static GameLifetimeScope Start(GameHost host, string scene = DesktopOptions.DefaultScene, string? launchLink = null)
     {
-        var root = Compose(host);
+        var root = Compose(host, launchLink);
+        NotificationLinks.InitializeNotifications();
+        NotificationLinks.SetUp(() => Client.Core.RemoteInfo.GetInt(Client.Core.RemoteKey.vibration) != 0);
         host.Scenes.LoadScene(scene);
         return root;
     }
@@ -46,10 +52,10 @@ public static class CompositionRoot
     /// the scene table; no scene is loaded yet.
     /// </summary>
     /// <returns>The root scope.</returns>
-    public static GameLifetimeScope Compose(GameHost host)
+    public static GameLifetimeScope Compose(GameHost host, string? launchLink = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        InstallPlatform(host);
+        InstallPlatform(host, launchLink);
         InstallFrameSystems(host);
         RegisterTemplates(host.Assets);
         InstallAdsPlatform();
@@ -61,9 +67,9 @@ public static class CompositionRoot
 
     /// <summary>
     /// The one place where the platform services are installed on the host, before anything of the game is made:
-    /// every desktop service (<see cref="DesktopPlatform.Install"/>), disposed with the host.
+    /// every desktop service (<see cref="DesktopPlatform.Install"/>, with the launch link), disposed with the host.
     /// </summary>
-    public static void InstallPlatform(GameHost host) => DesktopPlatform.Install(host);
+    public static void InstallPlatform(GameHost host, string? launchLink = null) => DesktopPlatform.Install(host, launchLink);
 
     /// <summary>
     /// The frame systems of the framework beside the engine's own, in this order: the 2D trigger world (update

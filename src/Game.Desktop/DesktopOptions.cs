@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dravolt.Notifications;
 using Game.Desktop.Gallery;
 
 namespace Game.Desktop;
@@ -37,10 +38,17 @@ public sealed record DesktopOptions
                                  at the game's pacing against a bare window, then exit
           --msaa on|off          open the benchmark's window with 4x MSAA or without
           --help                 show this help
+          {LinkPrefix}... open the game with this link, as a tapped notification does
 
         Scenes:
         {SceneLines()}
         """;
+
+    /// <summary>What the one bare argument the program takes starts with: a link of the app's scheme.</summary>
+    public const string LinkPrefix = NotificationsManager.AppScheme + "://";
+
+    /// <summary>The link given on the command line, which the game handles as its launch link; null for none.</summary>
+    public string? LaunchLink { get; init; }
 
     /// <summary>The data folder given on the command line, or null to use the default one.</summary>
     public string? DataDir { get; init; }
@@ -103,6 +111,17 @@ public sealed record DesktopOptions
                 }
 
                 options = options with { ShowHelp = true };
+                continue;
+            }
+
+            if (inline is null && arg.StartsWith(LinkPrefix, StringComparison.OrdinalIgnoreCase))
+            {
+                if (options.LaunchLink is not null)
+                {
+                    return Fail("only one link may be given");
+                }
+
+                options = options with { LaunchLink = arg };
                 continue;
             }
 

@@ -184,7 +184,7 @@ public static class Program
             return IdleBench.Run(host, options.Scene, idleSeconds, Console.Out);
         }
 
-        CompositionRoot.Start(host, options.Scene);
+        CompositionRoot.Start(host, options.Scene, options.LaunchLink);
         host.Run();
         return status;
     }

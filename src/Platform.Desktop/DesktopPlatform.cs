@@ -8,6 +8,8 @@ using Platform.Attribution;
 using Platform.Backend;
 using Platform.Consent;
 using Platform.Device;
+using Platform.Haptics;
+using Platform.Notifications;
 using Platform.RemoteConfig;
 using Platform.Social;
 using Platform.Store;
@@ -47,9 +49,12 @@ public sealed class DesktopPlatform : IDisposable
     /// screen of the host's display with <see cref="DesktopScreenSettings"/>, the status bar, the locale, the
     /// telephony's country, the executable's package info, the Android bridge, the consent-messaging service
     /// over <see cref="DesktopConsentSettings"/> (its TC string kept in the settings store) and the store (in development builds
-    /// the test store, whose record lies in the persistent data folder). Services already there are replaced.
+    /// the test store, whose record lies in the persistent data folder), the links into the game (starting with
+    /// <paramref name="launchLink"/>), the notification permission (allowed), the push bridge (its plan kept in the
+    /// persistent data folder, due notifications shown as toasts and handed to the session bus's notification service
+    /// where one answers) and the vibrator (a shake of the game's canvases). Services already there are replaced.
     /// </summary>
-    public static DesktopPlatform Install(GameHost host)
+    public static DesktopPlatform Install(GameHost host, string? launchLink = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         var platform = new DesktopPlatform(host);
@@ -74,6 +79,15 @@ public sealed class DesktopPlatform : IDisposable
         PlatformServices.Install<IAndroidBridge>(host, new DesktopAndroidBridge());
         PlatformServices.Install<IConsentMessagingService>(
             host, () => new DesktopConsentService(DesktopConsentSettings.LoadOrDefault(), host.Time.WallClock));
+        var links = new DesktopDeepLinkSource(launchLink);
+        PlatformServices.Install<IDeepLinkSource>(host, links);
+        PlatformServices.Install<INotificationPermission>(host, new DesktopNotificationPermission());
+        PlatformServices.Install<IPushBridge>(host, () => platform.Own(new DesktopPushBridge(
+            host,
+            new DesktopNotificationStore(host.Options.PersistentDataPath),
+            links,
+            platform.Own(DBusNotifications.ForSession()))));
+        PlatformServices.Install<IVibrator>(host, () => platform.Own(new DesktopVibrator(host)));
 #if DEVELOPMENT_BUILD
         PlatformServices.Install<IPurchaseService>(
             host, () => new DevelopmentPurchaseService(DevelopmentStoreOptions.InFolder(host.Options.PersistentDataPath ?? ".")));
@@ -84,7 +98,7 @@ public sealed class DesktopPlatform : IDisposable
     }
 
     /// <summary>Disposes the services this installation made (the analytics log's writer, the reachability's and the
-    /// screen's subscriptions).</summary>
+    /// screen's subscriptions, the push bridge's and the vibrator's frame systems, the session bus connection).</summary>
     public void Dispose()
     {
         lock (LiveGate)

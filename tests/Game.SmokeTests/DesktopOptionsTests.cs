@@ -126,6 +126,32 @@ public class DesktopOptionsTests
     public void Every_scene_of_the_scene_table_is_accepted(string scene) =>
         Assert.Equal(scene, DesktopOptions.Parse(["--scene", scene]).Options?.Scene);
 
+    public static TheoryData<string[], string?> LinkCases => new()
+    {
+        { [], null },
+        { ["pollywinkquizbox://notification?key=a&notification_time=2024"], "pollywinkquizbox://notification?key=a&notification_time=2024" },
+        { ["--frames", "3", "PollywinkQuizbox://notification"], "PollywinkQuizbox://notification" },
+        // The value of an option is no link.
+        { ["--data-dir", "pollywinkquizbox://x"], null },
+    };
+
+    [Theory]
+    [MemberData(nameof(LinkCases))]
+    public void One_link_of_the_apps_scheme_is_the_launch_link(string[] args, string? link)
+    {
+        var result = DesktopOptions.Parse(args);
+
+        Assert.True(result.IsValid, result.Error);
+        Assert.Equal(link, result.Options!.LaunchLink);
+    }
+
+    [Theory]
+    [InlineData(new[] { "pollywinkquizbox://a", "pollywinkquizbox://b" }, "only one link may be given")]
+    [InlineData(new[] { "otherapp://promo?x=1" }, "unexpected argument \"otherapp://promo?x=1\"")]
+    [InlineData(new[] { "pollywinkquizbox:notification" }, "unexpected argument")]
+    public void Other_bare_arguments_and_a_second_link_are_refused(string[] args, string expected) =>
+        Assert.Contains(expected, DesktopOptions.Parse(args).Error, StringComparison.Ordinal);
+
     [Fact]
     public void Scenes_are_checked_against_the_list_given()
     {

@@ -1,9 +1,7 @@
 using Client.Core;
 using Client.Shop;
-using Dravolt.DataManager;
 using Dravolt.Leaderboard;
 using Dravolt.Localizations;
-using Dravolt.Tools;
 using Dravolt.Tools.Extensions;
 using Engine;
 using Engine.Assets;
@@ -40,7 +38,7 @@ public static class LeaderboardScene
 
         var previousStore = Prefs.Store;
         Prefs.Store = new MemorySettingsStore();
-        StartTexts();
+        SceneTexts.StartEnglish();
         IEnumerableExtensions.UseSeed(Seed);
         var appData = new AppData(0);
         appData.Stars.Set(Stars, true);
@@ -75,21 +73,6 @@ public static class LeaderboardScene
         shown.PreviousStore = previousStore;
     }
 
-    /// <summary>Loads the English texts, as the game's start does, unless texts are loaded or loading.</summary>
-    private static void StartTexts()
-    {
-        if (LocalizationManager.IsLoaded || LocalizationManager.Lockit.Count > 0)
-        {
-            return;
-        }
-
-        if (!DM.IsInitialized)
-        {
-            DM.Initialize();
-        }
-
-        RoutineHost.StartRoutineStatic(LocalizationManager.Initialize(SystemLanguage.Unknown, true, SystemLanguageDravolt.English));
-    }
 }
 
 /// <summary>Fills the leaderboard scene's views once the texts have loaded, and gives the settings back when the scene goes.</summary>

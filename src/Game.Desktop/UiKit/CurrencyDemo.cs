@@ -4,7 +4,6 @@ using Client.Shop;
 using Client.UI;
 using Client.Views;
 using Dravolt;
-using Dravolt.DataManager;
 using Dravolt.Localizations;
 using Dravolt.Shell;
 using Dravolt.Tools;
@@ -58,7 +57,7 @@ public sealed class CurrencyDemo : Component
         ArgumentNullException.ThrowIfNull(parent);
         var host = GameHost.RequireCurrent();
         Theme.Current.Typography.Fonts.RegisterMissing();
-        StartTexts();
+        SceneTexts.StartEnglish();
         if (Resources.Load<Template>(WindowsManager.ResourcesFolder + nameof(ShopWindow)) is null)
         {
             CompositionRoot.RegisterTemplates(host.Assets);
@@ -170,21 +169,6 @@ public sealed class CurrencyDemo : Component
         }
     }
 
-    /// <summary>Loads the English texts, as the game's start does, unless texts are loaded or loading.</summary>
-    private static void StartTexts()
-    {
-        if (LocalizationManager.IsLoaded || LocalizationManager.Lockit.Count > 0)
-        {
-            return;
-        }
-
-        if (!DM.IsInitialized)
-        {
-            DM.Initialize();
-        }
-
-        RoutineHost.StartRoutineStatic(LocalizationManager.Initialize(SystemLanguage.Unknown, true, SystemLanguageDravolt.English));
-    }
 
     private static T Add<T>(UiNode row, Template template, Scope services)
         where T : CurrencyItemPanel

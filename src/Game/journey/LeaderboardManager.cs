@@ -186,11 +186,10 @@ public class LeaderboardManager : IInitializable, IDisposable
                 continue;
             }
 
-            var gain = Round(IEnumerableExtensions.FloatRandom(AdditionalPointsMinRange, AdditionalPointsMaxRange) * points);
+            var gain = LevelGain(AdditionalPointsMinRange, AdditionalPointsMaxRange, points);
             if (_isFirstDay && lowestFive.Contains(row))
             {
-                var half = (int)Math.Round(gain * 0.5, MidpointRounding.ToEven);
-                gain = half < MINByLevel ? 0 : half;
+                gain = ReducedGain(gain, 0.5, MINByLevel);
             }
 
             row.Score += gain;
@@ -304,7 +303,75 @@ public class LeaderboardManager : IInitializable, IDisposable
         IsReady = false;
     }
 
-    private static int Round(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
+    internal static int Round(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
+
+    /// <summary>A new player's opponent: (<paramref name="minByLevel"/> to <paramref name="maxByLevel"/> − 1) × (1 to 9).</summary>
+    internal static int NewUserBotScore(int minByLevel, int maxByLevel) =>
+        IEnumerableExtensions.IntRandom(minByLevel, maxByLevel) * IEnumerableExtensions.IntRandom(1, 10);
+
+    /// <summary>A returning player's opponent: <paramref name="stars"/> + (−4 to 10) × (<paramref name="minByLevel"/> to
+    /// <paramref name="maxByLevel"/> − 1), rounded; it can be negative.</summary>
+    internal static int OldUserBotScore(int stars, int minByLevel, int maxByLevel)
+    {
+        var factor = IEnumerableExtensions.FloatRandom(-4f, 10f);
+        return Round((factor * IEnumerableExtensions.IntRandom(minByLevel, maxByLevel)) + stars);
+    }
+
+    /// <summary>An opponent's gain with a level of <paramref name="points"/>: the points times a factor in the range, rounded.</summary>
+    internal static int LevelGain(float min, float max, int points) => Round(IEnumerableExtensions.FloatRandom(min, max) * points);
+
+    /// <summary><paramref name="gain"/> × <paramref name="factor"/>, rounded; nothing when that is below <paramref name="minimum"/>.</summary>
+    internal static int ReducedGain(int gain, double factor, int minimum)
+    {
+        var reduced = (int)Math.Round(gain * factor, MidpointRounding.ToEven);
+        return reduced < minimum ? 0 : reduced;
+    }
+
+    /// <summary>The factor range of the gain after <paramref name="minutes"/> away; (0, 0) under half an hour.</summary>
+    internal static (float Min, float Max) OfflineRange(double minutes)
+    {
+        foreach (var (upTo, min, max) in OfflineRanges)
+        {
+            if (minutes <= upTo)
+            {
+                return (min, max);
+            }
+        }
+
+        return (0f, 0f);
+    }
+
+    /// <summary>An opponent's gain after a time away: a factor in the range × (<paramref name="minByLevel"/> to
+    /// <paramref name="maxByLevel"/> − 1), rounded.</summary>
+    internal static int OfflineGain((float Min, float Max) range, int minByLevel, int maxByLevel) =>
+        Round(IEnumerableExtensions.FloatRandom(range.Min, range.Max) * IEnumerableExtensions.IntRandom(minByLevel, maxByLevel));
+
+    /// <summary>
+    /// Marks <paramref name="wanted"/> distinct indices of <paramref name="picked"/> (fewer when fewer can be picked):
+    /// draws an index between 0 and its length, and skips one already marked or one that <paramref name="isBot"/>
+    /// refuses. <paramref name="order"/>, when given, gets the indices in the order they were picked.
+    /// </summary>
+    internal static void GetRandomBotsIdsWhoPlayNow(Span<bool> picked, int wanted, Predicate<int>? isBot = null, List<int>? order = null)
+    {
+        picked.Clear();
+        var bots = 0;
+        for (var i = 0; i < picked.Length; i++)
+        {
+            bots += isBot is null || isBot(i) ? 1 : 0;
+        }
+
+        wanted = Math.Min(wanted, bots);
+        for (var count = 0; count < wanted;)
+        {
+            var i = IEnumerableExtensions.IntRandom(0, picked.Length);
+            if (!picked[i] && (isBot is null || isBot(i)))
+            {
+                picked[i] = true;
+                order?.Add(i);
+                count++;
+            }
+        }
+    }
 
     /// <summary>The player, two opponents without points and seventeen with (5 to 49) × (1 to 9). A player without a
     /// name gets the translated default name, which is stored.</summary>
@@ -313,7 +380,7 @@ public class LeaderboardManager : IInitializable, IDisposable
         var scores = new List<int>(AllUsersCount) { 0, 0, 0 };
         while (scores.Count < AllUsersCount)
         {
-            scores.Add(IEnumerableExtensions.IntRandom(MINByLevel, MAXByLevel) * IEnumerableExtensions.IntRandom(1, 10));
+            scores.Add(NewUserBotScore(MINByLevel, MAXByLevel));
         }
 
         if (string.IsNullOrEmpty(AppData.PlayerName))
@@ -331,9 +398,7 @@ public class LeaderboardManager : IInitializable, IDisposable
         var scores = new List<int>(AllUsersCount) { stars };
         while (scores.Count < AllUsersCount)
         {
-            var factor = IEnumerableExtensions.FloatRandom(-4f, 10f);
-            var score = (factor * IEnumerableExtensions.IntRandom(MINByLevel, MAXByLevel)) + stars;
-            scores.Add(Math.Max(0, Round(score)));
+            scores.Add(Math.Max(0, OldUserBotScore(stars, MINByLevel, MAXByLevel)));
         }
 
         return Rows(scores);
@@ -378,14 +443,11 @@ public class LeaderboardManager : IInitializable, IDisposable
         }
 
         var rows = info.UserInfos;
-        wanted = Math.Min(wanted, rows.Count(r => r is { IsPlayer: not 1 }));
-        while (_playingNow.Count < wanted)
+        var order = new List<int>(wanted);
+        GetRandomBotsIdsWhoPlayNow(new bool[rows.Count], wanted, i => rows[i] is { IsPlayer: not 1 }, order);
+        foreach (var i in order)
         {
-            var row = rows[IEnumerableExtensions.IntRandom(0, rows.Count)];
-            if (row is not null && row.IsPlayer != 1 && !_playingNow.Contains(row))
-            {
-                _playingNow.Add(row);
-            }
+            _playingNow.Add(rows[i]!);
         }
     }
 
@@ -404,8 +466,8 @@ public class LeaderboardManager : IInitializable, IDisposable
             return;
         }
 
-        var (_, min, max) = OfflineRanges.First(r => minutes <= r.UpToMinutes);
-        if (max <= 0)
+        var range = OfflineRange(minutes);
+        if (range.Max <= 0)
         {
             return;
         }
@@ -414,7 +476,7 @@ public class LeaderboardManager : IInitializable, IDisposable
         {
             if (row is { IsPlayer: not 1 })
             {
-                row.Score += Round(IEnumerableExtensions.FloatRandom(min, max) * IEnumerableExtensions.IntRandom(MINByLevel, MAXByLevel));
+                row.Score += OfflineGain(range, MINByLevel, MAXByLevel);
             }
         }
 

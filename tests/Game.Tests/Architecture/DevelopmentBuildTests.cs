@@ -20,6 +20,7 @@ public sealed class DevelopmentBuildTests
         ("Game", "Dravolt.Ads.MockupAdsPlatform"),
         ("Game", "Dravolt.Ads.MockupAdsReward"),
         ("Game", "Dravolt.Ads.MockupAdsViews"),
+        ("Game", "Dravolt.Leaderboard.TestLeaderboardValues"),
         ("Platform.Desktop", "Platform.Store.DevelopmentPurchaseService"),
         ("Platform.Desktop", "Platform.Store.DevelopmentStoreOptions"),
     ];

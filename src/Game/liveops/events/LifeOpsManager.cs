@@ -304,8 +304,15 @@ public sealed class LifeOpsManager : Component
         // The local bundle of each listed event registers here.
         yield return null;
 
-        // The server's events config and newer bundles follow here, and the module counts as loaded after them.
-        IsLoaded = true;
-        OnCompletedInitializeModule?.Invoke();
+        // The server's events config and newer bundles follow here. The module counts as loaded only while the
+        // bundle reader holds a configuration: with no event it stays unloaded and raises no completion.
+        if (LoadedConfigurationCount > 0)
+        {
+            IsLoaded = true;
+            OnCompletedInitializeModule?.Invoke();
+        }
     }
+
+    /// <summary>The event configurations the bundle reader holds; none until events load.</summary>
+    private static int LoadedConfigurationCount => 0;
 }

@@ -46,6 +46,9 @@ public sealed class GoogleConsentPlatform : AConsentPlatform
     private IConsentForm? _consentForm;
     private bool _isInfoUpdated;
 
+    // The callers of the form on screen; null while none is. A form asked for again joins the open one.
+    private List<Action<bool>?>? _formCallers;
+
     /// <param name="daysOff">The re-ask period in days; null or a negative answer means none.</param>
     public GoogleConsentPlatform(IErrorView? errorWindow, bool blockedFlow, Func<int>? daysOff)
     {
@@ -106,17 +109,27 @@ public sealed class GoogleConsentPlatform : AConsentPlatform
             return;
         }
 
+        if (JoinOpenForm(callback))
+        {
+            return;
+        }
+
         OnConsentFormShown?.Invoke();
         AdsManager.SetWindowsHidden(false);
         AnalyticsManager.ConsentShow();
         _ = MainThreadDispatcher.Instance;
-        form.Show(Dismissal(callback));
+        form.Show(Dismissal(OpenForm(callback)));
     }
 
     /// <summary>The privacy-options form; offline nothing happens and the callback is not called.</summary>
     public override void ShowConsentFromSettings(Action<bool>? callback)
     {
         if (!NetworkConnectionChecker.IsConnected)
+        {
+            return;
+        }
+
+        if (JoinOpenForm(callback))
         {
             return;
         }
@@ -130,7 +143,37 @@ public sealed class GoogleConsentPlatform : AConsentPlatform
         }
 
         _ = MainThreadDispatcher.Instance;
-        service.ShowPrivacyOptionsForm(Dismissal(callback));
+        service.ShowPrivacyOptionsForm(Dismissal(OpenForm(callback)));
+    }
+
+    private bool JoinOpenForm(Action<bool>? callback)
+    {
+        if (_formCallers is null)
+        {
+            return false;
+        }
+
+        _formCallers.Add(callback);
+        return true;
+    }
+
+    // Marks a form open; the callback it returns answers every caller of that form once it closes.
+    private Action<bool> OpenForm(Action<bool>? callback)
+    {
+        var callers = new List<Action<bool>?> { callback };
+        _formCallers = callers;
+        return closedWithoutError =>
+        {
+            if (ReferenceEquals(_formCallers, callers))
+            {
+                _formCallers = null;
+            }
+
+            foreach (var caller in callers)
+            {
+                caller?.Invoke(closedWithoutError);
+            }
+        };
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 #if DEVELOPMENT_BUILD
 using Dravolt.Ads;
+using Dravolt.Leaderboard;
 using Engine;
 using Engine.Input;
 using Engine.Logging;
@@ -19,6 +20,7 @@ public class DevMenu : Component
 
     public const Key ToggleKey = Key.F1;
     public const string AdsSection = "Ads";
+    public const string LeaderboardSection = "Leaderboard";
     public const int SortingOrder = 30000;
 
     private readonly Dictionary<string, RectTransform> _sections = new(StringComparer.Ordinal);
@@ -59,6 +61,7 @@ public class DevMenu : Component
     {
         EnsureBuilt();
         AddAdsSection();
+        AddLeaderboardSection();
     }
 
     protected override void Update()
@@ -96,6 +99,14 @@ public class DevMenu : Component
     {
         AddButton(AdsSection, "Banner on", () => SetBanner(true));
         AddButton(AdsSection, "Banner off", () => SetBanner(false));
+    }
+
+    /// <summary>The board simulations; their reports go to the log.</summary>
+    private void AddLeaderboardSection()
+    {
+        var values = GetComponent<TestLeaderboardValues>() ?? GameObject.AddComponent<TestLeaderboardValues>();
+        AddButton(LeaderboardSection, TestLeaderboardValues.TestNewUserCommand, () => values.TestNewUser());
+        AddButton(LeaderboardSection, TestLeaderboardValues.TestOldUserCommand, () => values.TestOldUser());
     }
 
     private void SetShown(bool shown)

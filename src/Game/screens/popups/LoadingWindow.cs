@@ -32,12 +32,14 @@ public class LoadingWindow : BaseWindowAnimatedAlpha
         _loaderAnimation?.Stop();
     }
 
-    /// <summary>The overlay's template: a spinner of dots in the middle of the dimmed screen.</summary>
+    /// <summary>The overlay's template: a spinner of dots in the middle of the dimmed screen. The manager keeps
+    /// the one instance.</summary>
     public static Template CreateTemplate() =>
         WindowTemplate.Of<LoadingWindow>(root =>
         {
             root.Anchor(Anchors.Stretch);
             var window = root.GameObject.AddComponent<LoadingWindow>();
+            window.IsDestroyAfterClose = false;
             window._canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
             var loader = root.GameObject.AddComponent<LoaderAnimation>();
             window._loaderAnimation = loader;

@@ -15,9 +15,6 @@ namespace Client.Views;
 /// <remarks>Public fields with a leading underscore are template settings.</remarks>
 public class OopsWindow : BaseWindowAnimatedPosAlpha
 {
-    /// <summary>Reasons reported as an interrupted battle rather than a missing connection.</summary>
-    private static readonly string[] BattleReasons = ["no_connection_game", "no_connection_results"];
-
     public Button? _tryAgainButton;
 
     public Label? _title;
@@ -44,7 +41,8 @@ public class OopsWindow : BaseWindowAnimatedPosAlpha
     /// <summary>Reports the show with <paramref name="reason"/>, sets the three texts and keeps both callbacks.</summary>
     public void Initialize(Action? onContinue, Action? onClose, string? reason, LockitKey titleKey, LockitKey descriptionKey, LockitKey buttonKey)
     {
-        if (reason is not null && BattleReasons.Contains(reason, StringComparer.Ordinal))
+        // These two are reported as an interrupted battle, any other as a missing connection.
+        if (reason is "no_connection_game" or "no_connection_results")
         {
             AnalyticsManager.InterruptBattleShow(reason, titleKey.ToString());
         }
@@ -101,14 +99,16 @@ public class OopsWindow : BaseWindowAnimatedPosAlpha
     }
 
     /// <summary>
-    /// The popup's template: a card with the title, the description and the try-again button, and a close button in
-    /// its corner; it slides down from the top and leaves through the bottom while fading.
+    /// The popup's template: a card with the title, the description and the try-again button, and a round close
+    /// button in its corner; it slides down from the top and leaves through the bottom while fading. The manager keeps the one
+    /// instance.
     /// </summary>
     public static Template CreateTemplate() =>
         WindowTemplate.Of<OopsWindow>(root =>
         {
             root.Anchor(Anchors.Stretch);
             var window = root.GameObject.AddComponent<OopsWindow>();
+            window.IsDestroyAfterClose = false;
             window._canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
             window._windowTransform = root.Rect;
             var space = Theme.Space;
@@ -124,8 +124,14 @@ public class OopsWindow : BaseWindowAnimatedPosAlpha
                         .Align(TextAlignment.Center).Get<Label>();
                     var retry = parts.Button("TryAgain", "", ButtonStyle.Primary).Get<StyledButton>();
                     (window._tryAgainButton, window._btnTitle) = (retry, retry.Label);
-                    window._closeButton = parts.Button("Close", "X", ButtonStyle.Ghost).Anchor(Anchors.TopRight).Size(88)
-                        .Position(-24, -24).IgnoreLayout().Get<StyledButton>();
+                    window._closeButton = parts.Node("Close", close => close
+                        .Anchor(Anchors.TopRight).Size(80).Position(-32, -32).IgnoreLayout().Pill().Fill(Theme.Color.SurfaceAlt)
+                        .Add<Button>().Children(cross =>
+                        {
+                            var ink = Theme.Color.TextSecondary;
+                            cross.Line("Stroke 1", 7, new(0.32f, 0.32f), new(0.68f, 0.68f)).Anchor(Anchors.Stretch).Fill(ink);
+                            cross.Line("Stroke 2", 7, new(0.32f, 0.68f), new(0.68f, 0.32f)).Anchor(Anchors.Stretch).Fill(ink);
+                        })).Get<Button>();
                 })));
             window._contentCanvasGroup = content;
         }).Template;

@@ -30,7 +30,7 @@ public sealed class LifeOpsManagerTests
     /// <summary>A member, whether the game's hooks are registered, and its answer after the empty load.</summary>
     public static TheoryData<string, bool, object?> AnswersAfterTheEmptyLoad => new()
     {
-        { nameof(LifeOpsManager.IsLoaded), false, true },
+        { nameof(LifeOpsManager.IsLoaded), false, false },
         { nameof(LifeOpsManager.IdEvents), false, 0 },
         { nameof(LifeOpsManager.CurrentLevel), false, -1 },
         { nameof(LifeOpsManager.CurrentLevel), true, -1 },
@@ -40,7 +40,7 @@ public sealed class LifeOpsManagerTests
         { nameof(LifeOpsManager.IsActiveEvents), true, false },
         { nameof(LifeOpsManager.IsAllowedDisplay), true, false },
         { nameof(LifeOpsManager.IsAllowedDisplayClient), false, false },
-        { nameof(LifeOpsManager.IsAllowedDisplayClient), true, true },
+        { nameof(LifeOpsManager.IsAllowedDisplayClient), true, false },
         { nameof(LifeOpsManager.NeededLevel), false, -1 },
         { nameof(LifeOpsManager.NeededLevel), true, 5 },
         { nameof(LifeOpsManager.IsContinueGame), false, false },
@@ -67,7 +67,7 @@ public sealed class LifeOpsManagerTests
     }
 
     [Fact]
-    public void The_empty_load_waits_for_the_remote_values_then_completes_once()
+    public void The_empty_load_waits_for_the_remote_values_and_with_no_configuration_stays_unloaded()
     {
         using var lifeOps = new LifeOpsHost(backendReady: false);
         lifeOps.Host.RunFrames(10);
@@ -75,12 +75,13 @@ public sealed class LifeOpsManagerTests
         Assert.False(LifeOpsManager.IsLoaded);
 
         lifeOps.StartBackend();
-        Assert.Equal(["pre", "completed"], lifeOps.Raised);
-        Assert.True(LifeOpsManager.IsLoaded);
+        lifeOps.Host.RunFrames(5);
+        Assert.Equal(["pre"], lifeOps.Raised);
+        Assert.False(LifeOpsManager.IsLoaded);
 
         lifeOps.Manager.Initialize();
         lifeOps.Host.RunFrames(30);
-        Assert.Equal(["pre", "completed"], lifeOps.Raised);
+        Assert.Equal(["pre"], lifeOps.Raised);
     }
 
     /// <summary>The supported languages the hook gives (none: no hook), and whether the reload ends loaded.</summary>
@@ -109,7 +110,7 @@ public sealed class LifeOpsManagerTests
         l10n.Data.PumpUntil(() => LocalizationManager.CurrentLanguage == "ru", "the change");
         l10n.Host.RunFrames(3);
 
-        Assert.Equal(["pre", "completed", "pre", "completed"], lifeOps.Raised);
+        Assert.Equal(["pre", "pre", "completed"], lifeOps.Raised);
         Assert.Equal(loaded, LifeOpsManager.IsLoaded);
     }
 
@@ -171,7 +172,7 @@ public sealed class LifeOpsManagerTests
             LifeOpsHost.RegisterOpenHooks();
             LifeOpsManager.OnCompletedInitializeModule += () => heardByFirst++;
             LifeOpsManager.OnClickButtonInWindows += () => heardByFirst++;
-            Assert.True(LifeOpsManager.IsAllowedDisplayClient);
+            Assert.Equal(5, LifeOpsManager.NeededLevel);
         }
 
         using var second = new LifeOpsHost(backendReady: false);
@@ -179,7 +180,7 @@ public sealed class LifeOpsManagerTests
 
         second.StartBackend();
         LifeOpsManager.ClickButton();
-        Assert.Equal(["pre", "completed"], second.Raised);
+        Assert.Equal(["pre"], second.Raised);
         Assert.Equal(0, heardByFirst);
     }
 }

@@ -225,6 +225,29 @@ public sealed class GoogleConsentPlatformTests : IDisposable
     }
 
     [Fact]
+    public void A_form_already_on_screen_is_not_opened_again_and_its_close_answers_every_caller()
+    {
+        _host.Service.ConsentStatus = ConsentStatus.Required;
+        _host.Service.TcString = ConsentHost.TcString(AllTen);
+        var platform = ConsentHost.Platform();
+        DravoltLegal.PrepareConsent();
+        _host.Host.RunFrame();
+        var answers = new List<string>();
+
+        DravoltLegal.ShowConsent(ok => answers.Add($"first {ok}"));
+        Assert.False(platform.CanShowAd(ok => answers.Add($"gate {ok}")));
+        DravoltLegal.ShowConsent(ok => answers.Add($"second {ok}"));
+        Assert.Single(_host.Service.Dismissals);
+
+        _host.Service.Dismiss();
+        _host.Host.RunFrame();
+
+        Assert.Equal(["first True", "gate True", "second True"], answers);
+        DravoltLegal.ShowConsent(ok => answers.Add($"again {ok}"));
+        Assert.Equal(2, _host.Service.Dismissals.Count);
+    }
+
+    [Fact]
     public void The_gate_answers_its_callback_once_even_when_the_form_is_dismissed_twice()
     {
         _host.Service.ConsentStatus = ConsentStatus.Required;

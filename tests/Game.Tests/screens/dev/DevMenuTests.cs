@@ -1,6 +1,7 @@
 #if DEVELOPMENT_BUILD
 using Client.Views;
 using Dravolt.Ads;
+using Dravolt.Leaderboard;
 using Engine;
 using Engine.Input;
 using Engine.Testing;
@@ -51,7 +52,7 @@ public sealed class DevMenuTests
         menu.Show();
         host.RunFrames(2);
 
-        Assert.Equal(["Ads", "Currency", "Lives"], menu.Sections);
+        Assert.Equal(["Ads", "Leaderboard", "Currency", "Lives"], menu.Sections);
         Assert.Equal(["Add 100 crystals", "Add 50 stars"], menu.GetButtons("Currency").Select(b => b.Name));
         Assert.Empty(menu.GetButtons("Events"));
         Assert.Contains("Refill lives", host.VisibleTexts());
@@ -82,6 +83,28 @@ public sealed class DevMenuTests
 
         Assert.Equal(1, after);
         Assert.True(menu.IsShown);
+    }
+
+    [Fact]
+    public void TheLeaderboardSectionLogsTheReportOfEachSimulation()
+    {
+        using var host = new HeadlessHost();
+        var menu = new GameObject("DevMenu").AddComponent<DevMenu>();
+        menu.GetComponent<TestLeaderboardValues>()!.TryCount = 20;
+        menu.Show();
+        host.RunFrames(2);
+
+        var buttons = menu.GetButtons(DevMenu.LeaderboardSection);
+        Assert.Equal(["Test New user", "Test Old user"], buttons.Select(b => b.Name));
+        host.Click(buttons[1]);
+        host.RunFrame();
+        host.Click(buttons[0]);
+        host.RunFrame();
+
+        var reports = host.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("[TestLeaderboardValues] ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, reports.Count);
+        Assert.StartsWith("[TestLeaderboardValues] Test Old user\nStart Place : Count\n", reports[0], StringComparison.Ordinal);
+        Assert.StartsWith("[TestLeaderboardValues] Test New user\nDay: 1\n\nPlace : Probability\n", reports[1], StringComparison.Ordinal);
     }
 
     [Fact]
