@@ -1,4 +1,5 @@
 using Client.UI;
+using Client.Views;
 using Dravolt.Localizations;
 using Dravolt.Tabs;
 using Engine;
@@ -40,6 +41,8 @@ public partial class ShopWindow
                         Localized(parts.Label("Title", "Shop", Theme.Text.Title).Anchor(Anchors.Top).Size(600, 112).Position(0, -40)
                             .Align(TextAlignment.Center).Wrap(false), LockitKey.shop_title);
 
+                        window._christmasLightsAnimation = [Garland(parts)];
+
                         // The counters only show the player's currencies here: they take no taps.
                         parts.Node("Counters", row => row.Anchor(Anchors.Bottom).Size(RowWidth, 120).Position(0, 24)
                             .CanvasGroup(blocksRaycasts: false)
@@ -76,6 +79,29 @@ public partial class ShopWindow
             });
             window._productViews = views;
         });
+
+    /// <summary>A string of lights along the header's lower edge.</summary>
+    private static ChristmasLightsAnimation Garland(UiChildren parts)
+    {
+        const int count = 13;
+        Color[] colors = [Theme.Color.Danger, Theme.Color.Warning, Theme.Color.Success, Theme.Color.Accent];
+        var lights = new Image[count];
+        var garland = parts.Node("ChristmasLights", g => g.Anchor(Anchors.StretchBottom).Height(28).Position(0, -14).Active(false)
+            .Children(row =>
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    var x = (i + 0.5f) / count;
+                    lights[i] = row.Image($"Light {i + 1}").Anchor(Anchors.Left).Size(22).Rotate(45)
+                        .Position((x * UiSystem.ReferenceSize.X) - 11, (i % 2 == 0 ? -4 : 4)).Raycast(false)
+                        .Get<Image>();
+                    lights[i].Color = colors[i % colors.Length];
+                }
+            }));
+        var animation = garland.GameObject.AddComponent<ChristmasLightsAnimation>();
+        animation._lights = lights;
+        return animation;
+    }
 
     private static void Localized(UiNode label, LockitKey key) =>
         label.Add<LocalizationText>(t => t.rule = new Rule

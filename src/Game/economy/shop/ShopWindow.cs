@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Client.Core;
 using Client.UI;
+using Client.Views;
 using Dravolt.Analytics;
 using Dravolt.Store;
 using Dravolt.Tools;
@@ -71,6 +72,9 @@ public partial class ShopWindow : BaseWindowAnimatedPos
 
     /// <summary>The back button.</summary>
     public Button? _closeBtn;
+
+    /// <summary>Seasonal decorations, shown while the remote switch "christmas_on" is on.</summary>
+    public ChristmasLightsAnimation[] _christmasLightsAnimation = [];
 
     private readonly ShopPurchaseGate _gate = new();
     private Action? _onClose;
@@ -201,6 +205,24 @@ public partial class ShopWindow : BaseWindowAnimatedPos
 
         _isLeaving = true;
         ShopLeaving.Leave(WindowsManager, () => Close());
+    }
+
+    private static void StampOpened() => GiftMenuButton.UpdateLastOpenedShopWindowTime();
+
+    private void InitializeLights()
+    {
+        foreach (var lights in _christmasLightsAnimation)
+        {
+            lights.ShowBySwitch();
+        }
+    }
+
+    private void DisposeLights()
+    {
+        foreach (var lights in _christmasLightsAnimation)
+        {
+            lights.Dispose();
+        }
     }
 
     private void InitializeViews()

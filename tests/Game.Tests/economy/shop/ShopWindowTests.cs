@@ -210,6 +210,25 @@ public sealed class ShopWindowTests
         Assert.All(window._productViews, v => Assert.NotEqual("", v._price!.Text));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_opening_shows_the_seasonal_lights_by_the_remote_switch_and_stamps_the_day_once_shown(bool christmas)
+    {
+        using var shop = new ShopHost();
+        ShopHost.UseRemoteValues(shop.Host, ("christmas_on", christmas ? "1" : "0"));
+        shop.Host.WallClock.Set(new DateTime(2025, 12, 24, 18, 30, 0, DateTimeKind.Utc));
+        var window = shop.Open();
+
+        Assert.All(window._christmasLightsAnimation, l => Assert.Equal((christmas, christmas), (l.GameObject.ActiveSelf, l.IsPlaying)));
+        Assert.NotEmpty(window._christmasLightsAnimation);
+        Assert.Equal(new DateTime(2025, 12, 24), GiftMenuButton.LastOpenedShopWindowTime);
+
+        shop.Host.Click(window._closeBtn!);
+        shop.Run(1);
+        Assert.All(window._christmasLightsAnimation, l => Assert.False(l.IsPlaying));
+    }
+
     [Fact]
     public void Closing_runs_the_openers_callback_and_raises_the_closed_event_once_and_unbinds_the_packs()
     {
