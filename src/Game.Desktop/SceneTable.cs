@@ -8,6 +8,7 @@ using Game.Desktop.Gallery;
 using Game.Desktop.Leaderboard;
 using Game.Desktop.Localisation;
 using Game.Desktop.Periphery;
+using Game.Desktop.Shop;
 using Game.Desktop.UiKit;
 using Game.Desktop.WindowsDemo;
 
@@ -41,6 +42,7 @@ public static class SceneTable
         new(UiKitScene.Name, UiKitScene.Build, "the currency counters, the tab bar and the shared widgets"),
         new(PeripheryScene.Name, PeripheryScene.Build, "a pooled grid of category tiles and the skeleton demo"),
         new(LeaderboardScene.Name, LeaderboardScene.Build, "a week's leaderboard with its groups and the league map, on a fixed seed and date"),
+        new(ShopScene.Name, ShopScene.Build, "the shop with its packs at the desktop store's prices, and the bonus gift"),
         new(BenchStandInScene.Name, BenchStandInScene.Build, "typical menu UI for the frame benchmark"),
 #if DEVELOPMENT_BUILD
         new(AdsScene.Name, AdsScene.Build, "test ads on the development ad platform (development builds)"),

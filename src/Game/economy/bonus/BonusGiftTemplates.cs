@@ -47,7 +47,7 @@ public partial class BonusGiftWindow
                         window._page1 = pages.Column("Page1", space.Large, p => p.FitHeight().Children(parts => Page1(parts, window))).GameObject;
                         window._page2 = pages.Column("Page2", space.Large, p => p.FitHeight().Active(false)
                             .Children(parts => Page2(parts, window))).GameObject;
-                        window._closeBtn = pages.Button("Close", "X", ButtonStyle.Ghost).Anchor(Anchors.TopRight).Size(88)
+                        window._closeBtn = pages.Button("Close", "X", ButtonStyle.Ghost).Anchor(Anchors.TopRight).Size(120, 96)
                             .Position(-24, -24).IgnoreLayout().Get<StyledButton>();
                     }))));
                 window._windowTransform = body.Rect;

@@ -105,8 +105,8 @@ public partial class BonusGiftWindow : BaseWindowAnimatedPosAlpha
             _icon.SpriteName = (_isLives ? _livesSprite : _gemsSprite) ?? _icon.SpriteName;
         }
 
-        SetText(_descriptionTitle, Format(LockitKey.bonus_gift_subtitle, RewardsAfterShopLogic.CountRewardsForToday));
-        SetText(_rewardBtnTitle, Format(_isLives ? LockitKey.bonus_gift_lives_btn : LockitKey.bonus_gift_gems_btn, Amount));
+        SetText(_descriptionTitle, Format(LockitKey.bonus_gift_subtitle, Number(RewardsAfterShopLogic.CountRewardsForToday)));
+        SetText(_rewardBtnTitle, Format(_isLives ? LockitKey.bonus_gift_lives_btn : LockitKey.bonus_gift_gems_btn, Number(Amount)));
         SetInteractable(_collectBtn, true);
     }
 
@@ -117,6 +117,7 @@ public partial class BonusGiftWindow : BaseWindowAnimatedPosAlpha
         _noBtn?.OnClick.AddListener(OnNoClick);
         _collectBtn?.OnClick.AddListener(OnCollectClick);
         _closeBtn?.OnClick.AddListener(OnCloseClick);
+        ShopPanels.Inject(_livesPanel, _crystalPanel);
     }
 
     public override void OnHided()
@@ -139,6 +140,13 @@ public partial class BonusGiftWindow : BaseWindowAnimatedPosAlpha
         SetContentInput(false);
         _isBuying = true;
         AnalyticsManager.BonusGiftAction("get");
+        if (AdsManager.GetController<IAdsController>() is null)
+        {
+            // No ad layer in this build: answered as a video that cannot show.
+            OnRewardResult(RewardResult.DisabledVideo);
+            return;
+        }
+
         AdsManager.ShowRewardedOrInter(RewardedPlacement, OnRewardResult);
     }
 
@@ -155,8 +163,10 @@ public partial class BonusGiftWindow : BaseWindowAnimatedPosAlpha
 
     private CurrencyType Currency => _isLives ? CurrencyType.Life : CurrencyType.Crystals;
 
-    private static string Format(LockitKey key, params object[] values) =>
-        string.Format(CultureInfo.InvariantCulture, key.ToString().Translate(false), values);
+    /// <summary>The translated text with its places filled; a translation is data, so stray braces show as they stand.</summary>
+    private static string Format(LockitKey key, params ReadOnlySpan<string> values) => TextPlaceholders.Fill(key.ToString().Translate(false), values);
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static void SetText(Label? label, string text)
     {
@@ -272,7 +282,7 @@ public partial class BonusGiftWindow : BaseWindowAnimatedPosAlpha
         var left = RewardsAfterShopLogic.CountRewardsForToday;
         var remaining = RewardsAfterShopLogic.NextRewardTime() - Time.Now;
         var key = left > 0 ? LockitKey.bonus_gift_reward_subtitle : LockitKey.bonus_gift_reward_subtitle_2;
-        SetText(_page2Description, Format(key, left, RewardsAfterShopLogic.FormatRemaining(remaining)));
+        SetText(_page2Description, Format(key, Number(left), RewardsAfterShopLogic.FormatRemaining(remaining)));
         if (remaining.TotalSeconds < 1)
         {
             _isWorkRoutine = false;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Client.Core;
+using Client.UI;
 using Client.Views;
 using Dravolt.Analytics;
 using Dravolt.Localizations;
@@ -10,6 +11,7 @@ using Engine;
 using Engine.DI;
 using Engine.Rendering;
 using Engine.UI;
+using UI;
 
 namespace Client.Shop;
 
@@ -530,6 +532,31 @@ internal static class ShopOffer
         if (key is not null)
         {
             MainTimer.Unsubscribe(key);
+        }
+    }
+}
+
+/// <summary>
+/// The counters inside the economy's windows, which the window manager does not inject by itself. They only show the
+/// counts there (they take no taps), so they get only what the counts need.
+/// </summary>
+internal static class ShopPanels
+{
+    public static void Inject(LivesPanel? lives, CrystalPanel? crystals)
+    {
+        if (InstantiateManager.Instance?.LifetimeScope is not { } scope)
+        {
+            return;
+        }
+
+        if (lives is not null && scope.TryResolve<ILivesCounter>(out var counter) && counter is not null)
+        {
+            lives.Construct(counter);
+        }
+
+        if (crystals is not null && scope.TryResolve<ICurrencyShop>(out var shop) && shop is not null)
+        {
+            crystals.Construct(shop);
         }
     }
 }

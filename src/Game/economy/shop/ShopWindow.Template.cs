@@ -53,6 +53,9 @@ public partial class ShopWindow
                                 window._crystalPanel = counters.Template(CurrencyPanels.CrystalPanel("shop")).Anchor(Anchors.Center)
                                     .Position((CurrencyPanels.Width / 2) + space.XLarge, 0).Get<CrystalPanel>();
                             }));
+                        // No plus signs: the player is in the shop already.
+                        window._livesPanel!._isEnabledPlusObject = false;
+                        window._crystalPanel!._isEnabledPlusObject = false;
                     }));
                 window._contentCanvasGroup = c.Node("Body", body => body.Anchor(Anchors.Stretch).Margin(0, 320, 0, 0).CanvasGroup()
                     .Children(parts =>
@@ -190,7 +193,7 @@ public partial class ShopWindow
                         .Fill(Theme.Color.Accent).Raycast(false).Children(x => x.Label("Text", "AD", Theme.Text.Title.WithColor(Theme.Color.TextOnPrimary))
                             .Anchor(Anchors.Stretch).Align(TextAlignment.Center).Wrap(false))))).GameObject;
                 view._saleObjectWrapper = parts.Node("Offer", o => o.Anchor(Anchors.Stretch).Active(false)).GameObject;
-                var title = parts.Label("Title", "No ads", Theme.Text.Title).Anchor(Anchors.Left).Size(420, 90).Position(220, 24)
+                var title = parts.Label("Title", "No ads", Theme.Text.Title).Anchor(Anchors.Left).Size(420, 90).Position(220, 0)
                     .Wrap(false);
                 Localized(title, LockitKey.special_offer_no_ads);
                 view._textRemoveAds = title.Get<Label>();

@@ -132,6 +132,7 @@ public partial class ShopWindow : BaseWindowAnimatedPos
     {
         base.InitializeWindow(manager);
         _closeBtn?.OnClick.AddListener(OnBackButton);
+        ShopPanels.Inject(_livesPanel, _crystalPanel);
     }
 
     /// <summary>The slide-in, with the packs parked and the remove-ads offer shrunk; the packs' entry starts a frame later.</summary>
@@ -247,13 +248,8 @@ public partial class ShopWindow : BaseWindowAnimatedPos
     {
         yield return null;
         SetLayoutsEnabled(false);
-        var parkX = Dravolt.Screen.Screen.ScreenWidth;
-        if (_contentScrollRect is not null)
-        {
-            // Past the right edge of the content, however the canvas is scaled.
-            parkX = MathF.Max(parkX, _contentScrollRect.Rect.Width + (_productViews.Length > 0 ? _productViews[0].Rect.Rect.Width : 0f));
-        }
-
+        // Just past the right edge of the content, in canvas units (anchored positions are, however the canvas is scaled).
+        var parkX = (_contentScrollRect?.Rect.Width ?? UiSystem.ReferenceSize.X) + (_productViews.Length > 0 ? _productViews[0].Rect.Rect.Width : 0f);
         foreach (var view in _productViews)
         {
             view.Rect.AnchoredPosition = Parked(view.Rect, parkX);

@@ -226,8 +226,8 @@ public sealed class BonusGiftTests
         gifts.Watch();
         gifts.Shop.Run(0.1);
         Assert.Equal(Text(LockitKey.bonus_gift_reward_subtitle, 1, "01h 00m"), window._page2Description!.Text);
-        gifts.Shop.Run(61);
-        Assert.Equal(Text(LockitKey.bonus_gift_reward_subtitle, 1, "58m 59s"), window._page2Description.Text);
+        gifts.Shop.Run(30.5);
+        Assert.Equal(Text(LockitKey.bonus_gift_reward_subtitle, 1, "59m 29s"), window._page2Description.Text);
         window._closeBtn!.OnClick.Invoke();
         gifts.Shop.Run(1);
 
@@ -237,7 +237,7 @@ public sealed class BonusGiftTests
         window.OnRewardClick();
         gifts.Watch();
         gifts.Shop.Run(0.1);
-        Assert.Equal(Text(LockitKey.bonus_gift_reward_subtitle_2, 0, "01h 30m"), window._page2Description!.Text);
+        Assert.Equal(Text(LockitKey.bonus_gift_reward_subtitle_2, 0, "01h 29m"), window._page2Description!.Text);
         Assert.True(window.IsWorkRoutine);
     }
 
@@ -292,8 +292,8 @@ public sealed class BonusGiftTests
         Assert.IsType<BonusGiftWindow>(gifts.Leave());
     }
 
-    private static string Format(LockitKey key, params object[] values) =>
-        string.Format(CultureInfo.InvariantCulture, key.ToString().Translate(), values);
+    private static string Format(LockitKey key, int value) => TextPlaceholders.Fill(key.ToString().Translate(), value.ToString(CultureInfo.InvariantCulture));
 
-    private static string Text(LockitKey key, int left, string remaining) => Format(key, left, remaining);
+    private static string Text(LockitKey key, int left, string remaining) =>
+        TextPlaceholders.Fill(key.ToString().Translate(), left.ToString(CultureInfo.InvariantCulture), remaining);
 }
