@@ -163,6 +163,21 @@ public sealed class ShopWindowTests
     }
 
     [Fact]
+    public void A_shop_left_while_its_packs_come_in_never_takes_taps_again_once_hidden()
+    {
+        using var shop = new ShopHost();
+        shop.Store.Currency.Shop.OpenShop(shop.Windows, "test", () => { });
+        var window = (ShopWindow)shop.Windows.TopWindow!;
+        shop.Run(0.6);
+
+        window._closeBtn!.OnClick.Invoke();
+        shop.Run(2);
+
+        Assert.False(shop.Windows.IsOpened<ShopWindow>());
+        Assert.False(window._contentCanvasGroup!.BlocksRaycasts);
+    }
+
+    [Fact]
     public void The_remove_ads_offer_hides_once_bought_and_stays_hidden_while_no_ads_is_owned()
     {
         using var shop = new ShopHost();
