@@ -143,8 +143,9 @@ public partial class ShopWindow : BaseWindowAnimatedPos
             _removeAdsProductView.Transform.LocalScale = Vector3.Zero;
             if (_removeAdsBlick is not null)
             {
+                // From its rest, even when the last entry was cut short.
                 var at = _removeAdsBlick.AnchoredPosition;
-                _removeAdsBlick.AnchoredPosition = new Vector2(at.X - _removeAdsProductView.Rect.Rect.Width, at.Y);
+                _removeAdsBlick.AnchoredPosition = new Vector2(BlickEndX - _removeAdsProductView.Rect.Rect.Width, at.Y);
             }
         }
 
