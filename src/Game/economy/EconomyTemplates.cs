@@ -19,6 +19,8 @@ public sealed class EconomyTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(SpecialGiftWindow), _ => SpecialGiftWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(FreeGemsWindow), _ => FreeGemsWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(UnlimittedLivesWindow), _ => UnlimittedLivesWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(BonusGiftWindow), _ => BonusGiftWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(NoRewardsTodayWindow), _ => NoRewardsTodayWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
