@@ -2,7 +2,6 @@ using System.Globalization;
 using Client.Core;
 using Client.Shop;
 using Client.UI;
-using Dravolt.Ads;
 using Dravolt.Analytics;
 using Dravolt.Localizations;
 using Dravolt.Store;
@@ -91,30 +90,20 @@ public class FreeGemsWindow : BaseWindowAnimatedPosAlpha
         PopupFlow.SetInput(_contentCanvasGroup, false);
         AnalyticsManager.FreeGemsAction("get");
         _isBuying = true;
-        AdsManager.ShowRewardedOrInter(GameConstants.AdsPlacement.FreeGems, result =>
-        {
-            switch (result)
+        PopupFlow.ShowReward(
+            WindowsManager,
+            GameConstants.AdsPlacement.FreeGems,
+            Reward,
+            () =>
             {
-                case RewardResult.Canceled:
-                    _isBuying = false;
-                    PopupFlow.SetInput(_contentCanvasGroup, true);
-                    break;
-                case RewardResult.Finished:
-                    Reward();
-                    break;
-                default:
-                    PopupFlow.OpenNoInternet(WindowsManager, () =>
-                    {
-                        _isBuying = false;
-                        Get();
-                    }, () =>
-                    {
-                        _isBuying = false;
-                        PopupFlow.SetInput(_contentCanvasGroup, true);
-                    });
-                    break;
-            }
-        });
+                _isBuying = false;
+                PopupFlow.SetInput(_contentCanvasGroup, true);
+            },
+            () =>
+            {
+                _isBuying = false;
+                Get();
+            });
     }
 
     public void Collect()

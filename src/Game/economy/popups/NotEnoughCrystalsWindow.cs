@@ -1,7 +1,6 @@
 using System.Globalization;
 using Client.Core;
 using Client.Shop;
-using Dravolt.Ads;
 using Dravolt.Analytics;
 using Dravolt.Localizations;
 using Dravolt.Store;
@@ -116,30 +115,20 @@ public class NotEnoughCrystalsWindow : BaseWindowAnimatedPosAlpha
         PopupFlow.SetInput(_contentCanvasGroup, false);
         AnalyticsManager.OutOfGemsPopupAction(GameConstants.Analytics.Params.AdsKey);
         _isBuying = true;
-        AdsManager.ShowRewardedOrInter(_placement, result =>
-        {
-            switch (result)
+        PopupFlow.ShowReward(
+            WindowsManager,
+            _placement,
+            OnRewardCompleted,
+            () =>
             {
-                case RewardResult.Canceled:
-                    _isBuying = false;
-                    PopupFlow.SetInput(_contentCanvasGroup, true);
-                    break;
-                case RewardResult.Finished:
-                    OnRewardCompleted();
-                    break;
-                default:
-                    PopupFlow.OpenNoInternet(WindowsManager, () =>
-                    {
-                        _isBuying = false;
-                        OnRewardBtnClick();
-                    }, () =>
-                    {
-                        _isBuying = false;
-                        PopupFlow.SetInput(_contentCanvasGroup, true);
-                    });
-                    break;
-            }
-        });
+                _isBuying = false;
+                PopupFlow.SetInput(_contentCanvasGroup, true);
+            },
+            () =>
+            {
+                _isBuying = false;
+                OnRewardBtnClick();
+            });
     }
 
     public void OnRewardCompleted()

@@ -1,6 +1,5 @@
 using Client.Core;
 using Dravolt;
-using Dravolt.Ads;
 using Dravolt.Analytics;
 using Dravolt.Localizations;
 using Dravolt.Store;
@@ -136,30 +135,20 @@ public class NotEnoughLivesWindow : BaseWindowAnimatedPosAlpha
         PopupFlow.SetInput(_contentCanvasGroup, false);
         AnalyticsManager.OutOfLivesPopupAction(GameConstants.Analytics.Params.AdsKey);
         _isBuying = true;
-        AdsManager.ShowRewardedOrInter(_placement, result =>
-        {
-            switch (result)
+        PopupFlow.ShowReward(
+            WindowsManager,
+            _placement,
+            OnRewardCompleted,
+            () =>
             {
-                case RewardResult.Canceled:
-                    _isBuying = false;
-                    PopupFlow.SetInput(_contentCanvasGroup, true);
-                    break;
-                case RewardResult.Finished:
-                    OnRewardCompleted();
-                    break;
-                default:
-                    PopupFlow.OpenNoInternet(WindowsManager, () =>
-                    {
-                        _isBuying = false;
-                        OnRewardBtnClick();
-                    }, () =>
-                    {
-                        _isBuying = false;
-                        PopupFlow.SetInput(_contentCanvasGroup, true);
-                    });
-                    break;
-            }
-        });
+                _isBuying = false;
+                PopupFlow.SetInput(_contentCanvasGroup, true);
+            },
+            () =>
+            {
+                _isBuying = false;
+                OnRewardBtnClick();
+            });
     }
 
     public void OnRewardCompleted()

@@ -1,4 +1,5 @@
 using Client.Views;
+using Dravolt.Ads;
 using Dravolt.Store;
 using Dravolt.Tools;
 using Dravolt.Windows;
@@ -28,6 +29,28 @@ public static class PopupFlow
         oops.Initialize(onTryAgain, onClose, NoInternetReason, LockitKey.oops_title, LockitKey.oops_description, LockitKey.oops_btn);
         return oops;
     }
+
+    /// <summary>
+    /// Shows a rewarded video for <paramref name="placement"/>: <c>Finished</c> runs <paramref name="onFinished"/>,
+    /// <c>Canceled</c> runs <paramref name="onReEnable"/>, and any other result opens the connection-failure popup,
+    /// whose try-again runs <paramref name="onRetry"/> and whose close runs <paramref name="onReEnable"/>.
+    /// </summary>
+    public static void ShowReward(WindowsManager? manager, string placement, Action onFinished, Action onReEnable, Action onRetry) =>
+        AdsManager.ShowRewardedOrInter(placement, result =>
+        {
+            switch (result)
+            {
+                case RewardResult.Finished:
+                    onFinished();
+                    break;
+                case RewardResult.Canceled:
+                    onReEnable();
+                    break;
+                default:
+                    OpenNoInternet(manager, onRetry, onReEnable);
+                    break;
+            }
+        });
 
     /// <summary>Lets <paramref name="group"/> take input or not.</summary>
     public static void SetInput(CanvasGroup? group, bool on)

@@ -4,7 +4,6 @@ using Client.Core;
 using Client.Scripts.UI;
 using Client.Shop;
 using Client.UI;
-using Dravolt.Ads;
 using Dravolt.Analytics;
 using Dravolt.Localizations;
 using Dravolt.Store;
@@ -134,30 +133,20 @@ public class SpecialGiftWindow : BaseWindowAnimatedPosAlpha
         PopupFlow.SetInput(_contentCanvasGroup, false);
         AnalyticsManager.SpecialGiftAction("get");
         _isBuying = true;
-        AdsManager.ShowRewardedOrInter(GameConstants.AdsPlacement.SpecialGift, result =>
-        {
-            switch (result)
+        PopupFlow.ShowReward(
+            WindowsManager,
+            GameConstants.AdsPlacement.SpecialGift,
+            Reward,
+            () =>
             {
-                case RewardResult.Canceled:
-                    _isBuying = false;
-                    PopupFlow.SetInput(_contentCanvasGroup, true);
-                    break;
-                case RewardResult.Finished:
-                    Reward();
-                    break;
-                default:
-                    PopupFlow.OpenNoInternet(WindowsManager, () =>
-                    {
-                        _isBuying = false;
-                        DoubleIt();
-                    }, () =>
-                    {
-                        _isBuying = false;
-                        PopupFlow.SetInput(_contentCanvasGroup, true);
-                    });
-                    break;
-            }
-        });
+                _isBuying = false;
+                PopupFlow.SetInput(_contentCanvasGroup, true);
+            },
+            () =>
+            {
+                _isBuying = false;
+                DoubleIt();
+            });
     }
 
     /// <summary>The "no thanks" path: collects what the gift gave and closes.</summary>
