@@ -25,6 +25,8 @@ public enum GiftPopUpType
 /// </summary>
 public class AppData : DravoltAppData<ScriptablePaths>
 {
+    private const int DefaultBoosterCost = 5;
+
     /// <summary>The crystals a fresh install starts with (the remote crystals count's built-in default).</summary>
     public const int DefaultCrystalsCount = 50;
 
@@ -294,6 +296,25 @@ public class AppData : DravoltAppData<ScriptablePaths>
     private static string HoursTemplate => _hoursTemplate ?? LockitKey.timer_h.Translate();
 
     private static string DayTemplate => _dayTemplate ?? LockitKey.timer_d.Translate();
+
+    /// <summary>
+    /// A booster's price in crystals from the remote pairs of type and price ("20,10,21,20"); 5 for a type
+    /// without a pair.
+    /// </summary>
+    public static int GetBoosterCost(CurrencyType type)
+    {
+        var parts = RemoteInfo.GetString(RemoteKey.boosters_cost_new).Split(',');
+        for (var i = 0; i + 1 < parts.Length; i += 2)
+        {
+            if (int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var key) && key == (int)type
+                && int.TryParse(parts[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var price))
+            {
+                return price;
+            }
+        }
+
+        return DefaultBoosterCost;
+    }
 
     /// <summary>Minutes and seconds, each two digits after the translated unit ("{0:D2}m {1:D2}s" in English); a
     /// brace in a unit is escaped, so the format gives the text of <see cref="FormatMinutes"/>.</summary>

@@ -13,7 +13,7 @@ public class GameManager : Component, IGameplayPause
 {
     public const string ObjectName = "GameManager";
 
-    private object? _gameplay;
+    private AGameplay? _gameplay;
 
     /// <summary>The classic level in progress, or none.</summary>
     public CurrentLevelProgress? LevelProgress { get; private set; }
@@ -31,7 +31,7 @@ public class GameManager : Component, IGameplayPause
     }
 
     /// <summary>Makes <paramref name="gameplay"/> the current one (none: no gameplay).</summary>
-    internal void SetGameplayForTests(object? gameplay) => _gameplay = gameplay;
+    internal void SetGameplayForTests(AGameplay? gameplay) => _gameplay = gameplay;
 
     /// <summary>Makes <paramref name="progress"/> the classic level in progress (none: no level).</summary>
     internal void SetLevelProgressForTests(CurrentLevelProgress? progress) => LevelProgress = progress;

@@ -12,7 +12,7 @@ public sealed class GameManagerTests
 
         currency.GameManager.SetPauseGameplay(true);
         currency.GameManager.SetPauseGameplay(false);
-        currency.GameManager.SetGameplayForTests(new object());
+        currency.GameManager.SetGameplayForTests(new PlainGameplay());
         currency.GameManager.SetPauseGameplay(true);
         currency.GameManager.SetGameplayForTests(null);
         currency.GameManager.SetPauseGameplay(true);

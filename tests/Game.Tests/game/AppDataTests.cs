@@ -106,6 +106,31 @@ public sealed class AppDataTests : IDisposable
         Assert.Equal(crystals, new AppData().Cristals.GetValue());
     }
 
+    [Theory]
+    [InlineData(null, CurrencyType.HalfAnswers, 10)]
+    [InlineData(null, CurrencyType.PeopleVoice, 20)]
+    [InlineData(null, CurrencyType.Life, 5)]
+    [InlineData("21,7,20", CurrencyType.PeopleVoice, 7)]
+    [InlineData("21,7,20", CurrencyType.HalfAnswers, 5)]
+    [InlineData("x,3,20,12", CurrencyType.HalfAnswers, 12)]
+    public void A_booster_costs_its_remote_pair_or_five(string? remote, CurrencyType type, int cost)
+    {
+        _runs.EndRun();
+        _runs.Store.SetInt("local_first_fetch", 1);
+        _runs.StartRun(_service);
+        RemoteConfigManager<RemoteKey>.Initialize(RemoteInfo.DefaultValues);
+        _runs.Host.RunFrame();
+        if (remote is not null)
+        {
+            _service.Set("boosters_cost_new", remote);
+        }
+
+        _service.EndActivation(true);
+        _runs.Host.RunFrames(2);
+
+        Assert.Equal(cost, AppData.GetBoosterCost(type));
+    }
+
     /// <summary>A setter, how the settings store is read back under the value's key, and what it holds.</summary>
     public static TheoryData<Action, Func<ISettingsStore, object>, object> Stored => new()
     {

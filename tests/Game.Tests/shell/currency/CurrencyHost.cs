@@ -114,12 +114,15 @@ internal sealed class CurrencyHost : IDisposable
 }
 
 /// <summary>A gameplay that records its pauses.</summary>
-internal sealed class PausableGameplay : IPausebleGameplay
+internal sealed class PausableGameplay : AGameplay, IPausebleGameplay
 {
     public List<bool> Pauses { get; } = [];
 
     public void SetPause(bool active) => Pauses.Add(active);
 }
+
+/// <summary>A gameplay without a countdown to pause.</summary>
+internal sealed class PlainGameplay : AGameplay;
 
 /// <summary>A pool of flying icons on a canvas that counts what it hands out and takes back.</summary>
 internal sealed class MoverPool : IObjectPool<AItemMover>
