@@ -1,3 +1,7 @@
+using Client.Core;
+using Client.Gameplay;
+using Dravolt.FirebaseManagers;
+using Game.Tests.Foundation;
 namespace Game.Tests.GameCore.Gameplay;
 
 /// <summary>One question played: shuffle, countdown, fast answer, boosters and ending.</summary>
@@ -29,12 +33,16 @@ public sealed class TriviaGameplayTests : IDisposable
     [Fact]
     public void More_than_three_wrong_answers_play_the_first_three()
     {
+        var suite = new ScriptedBackendSuite();
+        BackendSuite.Use(suite);
         _game.Level(4);
 
         _game.Gameplay.Prepare();
 
         Assert.DoesNotContain("wrong 3", _game.Gameplay.Answers);
         Assert.Equal(4, _game.Gameplay.Answers.Count);
+        var report = Assert.Single(suite.Exceptions);
+        Assert.Equal("[Trivia Gameplay] Count of wrong answers != 3. Real count is 4", report.Message);
     }
 
     [Fact]
@@ -103,5 +111,71 @@ public sealed class TriviaGameplayTests : IDisposable
 
         Assert.Equal(fast, _game.Gameplay.IsFastAnswer);
         Assert.Equal([true], _steps);
+    }
+
+    public static TheoryData<AGameplay.EndVariant, bool, bool> Endings => new()
+    {
+        // variant, accepted, saved
+        { AGameplay.EndVariant.Successful, true, false },
+        { AGameplay.EndVariant.Failed, true, false },
+        { AGameplay.EndVariant.Quit, true, true },
+        { AGameplay.EndVariant.Disconnect, false, false },
+        { AGameplay.EndVariant.PreSuccessfulEnd, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void Ending_stops_the_countdown_and_only_a_quit_saves(AGameplay.EndVariant variant, bool accepted, bool saved)
+    {
+        var ends = new List<AGameplay.EndVariant>();
+        _game.Gameplay.OnEnd += ends.Add;
+        _game.Begin();
+        _game.Host.Advance(0.5);
+
+        if (accepted)
+        {
+            _game.Gameplay.End(variant);
+            Assert.Equal([variant], ends);
+        }
+        else
+        {
+            var error = Assert.Throws<ArgumentOutOfRangeException>(() => _game.Gameplay.End(variant));
+            Assert.Equal("endVariant", error.ParamName);
+            Assert.Empty(ends);
+        }
+
+        Assert.Equal(saved ? [30] : [], _game.Gameplay.SavedTimers);
+        _game.Host.Advance(40);
+        Assert.Equal(30, _game.Progress.Timer);
+        Assert.Empty(_steps);
+    }
+
+    [Fact]
+    public void A_disposed_gameplay_takes_no_more_taps_nor_booster_clicks()
+    {
+        var used = new List<CurrencyType>();
+        _game.Gameplay.OnBoosterStartUsed += used.Add;
+        _game.Begin();
+        var field = _game.Field;
+        _game.Gameplay.Dispose();
+
+        field.Tap(0);
+        _game.Boosters.ClickBooster(CurrencyType.PeopleVoice);
+        _game.Host.Advance(40);
+
+        Assert.Empty(_steps);
+        Assert.Empty(used);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Completing_a_question_answers_right_or_with_a_wrong_answer(bool success)
+    {
+        _game.Begin();
+
+        _game.Gameplay.CompleteQuestion(success);
+
+        Assert.Equal([success], _steps);
     }
 }
