@@ -3,6 +3,7 @@ using System.Globalization;
 using Client.Core;
 using Client.Managers;
 using Client.Shop;
+using Dravolt.Analytics;
 using Dravolt.Crashlytics;
 using Dravolt.Tools;
 using Dravolt.Tools.Extensions;
@@ -110,8 +111,9 @@ public class TriviaGameplay : AGameplay, IBoosterGameplay, IPausebleGameplay
         OpenFastAnswer();
 
         var started = progress.IsStarted;
-        if (progress.QuestionId < started.Length)
+        if (progress.QuestionId < started.Length && !started[progress.QuestionId])
         {
+            AnalyticsManager.StartQuestion(progress.Category, progress.IsPremium ? 1 : 0, question.Key, progress.QuestionId + 1);
             started[progress.QuestionId] = true;
         }
 
@@ -393,6 +395,7 @@ public class TriviaGameplay : AGameplay, IBoosterGameplay, IPausebleGameplay
     private void OnEndTime()
     {
         _isStoppedTimer = true;
+        ReportAnswer(false, "", false);
         _field?.SetInputActive(false);
         EndStep(false);
     }
@@ -401,7 +404,16 @@ public class TriviaGameplay : AGameplay, IBoosterGameplay, IPausebleGameplay
     {
         _field?.SetInputActive(false);
         _userAnswerId = answer;
-        EndStep(answer == _rightAnswerId);
+        var right = answer == _rightAnswerId;
+        ReportAnswer(true, answer >= 0 && answer < _allAnswers.Count ? _allAnswers[answer] : "", right);
+        EndStep(right);
+    }
+
+    private void ReportAnswer(bool answered, string answer, bool right)
+    {
+        var progress = Progress;
+        AnalyticsManager.EndQuestion(progress.Category, progress.IsPremium ? 1 : 0, Question.Key, progress.QuestionId + 1,
+            progress.Timer, answered, answer, right);
     }
 
     private void OnClickBooster(CurrencyType type)
