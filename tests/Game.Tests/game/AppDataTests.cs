@@ -89,18 +89,7 @@ public sealed class AppDataTests : IDisposable
     {
         if (table)
         {
-            _runs.EndRun();
-            _runs.Store.SetInt("local_first_fetch", 1);
-            _runs.StartRun(_service);
-            RemoteConfigManager<RemoteKey>.Initialize(RemoteInfo.DefaultValues);
-            _runs.Host.RunFrame();
-            if (remote is not null)
-            {
-                _service.Set("crystals_count", remote);
-            }
-
-            _service.EndActivation(true);
-            _runs.Host.RunFrames(2);
+            StartWithRemote("crystals_count", remote);
         }
 
         Assert.Equal(crystals, new AppData().Cristals.GetValue());
@@ -115,6 +104,14 @@ public sealed class AppDataTests : IDisposable
     [InlineData("x,3,20,12", CurrencyType.HalfAnswers, 12)]
     public void A_booster_costs_its_remote_pair_or_five(string? remote, CurrencyType type, int cost)
     {
+        StartWithRemote("boosters_cost_new", remote);
+
+        Assert.Equal(cost, AppData.GetBoosterCost(type));
+    }
+
+    // A later run whose remote table is activated with one key set when a value is given.
+    private void StartWithRemote(string key, string? remote)
+    {
         _runs.EndRun();
         _runs.Store.SetInt("local_first_fetch", 1);
         _runs.StartRun(_service);
@@ -122,13 +119,11 @@ public sealed class AppDataTests : IDisposable
         _runs.Host.RunFrame();
         if (remote is not null)
         {
-            _service.Set("boosters_cost_new", remote);
+            _service.Set(key, remote);
         }
 
         _service.EndActivation(true);
         _runs.Host.RunFrames(2);
-
-        Assert.Equal(cost, AppData.GetBoosterCost(type));
     }
 
     /// <summary>A setter, how the settings store is read back under the value's key, and what it holds.</summary>
