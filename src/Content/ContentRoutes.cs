@@ -10,10 +10,10 @@ public static class ContentRoutes
     public const string ApiPrefix = "db";
 
     /// <summary>The small category picture request, the category key its only slot.</summary>
-    public const string CategoryPreviewTemplate = "category/{0}/icon";
+    public const string CategoryPreviewTemplate = "category-icon/{0}";
 
     /// <summary>The big category picture request, the category key its only slot.</summary>
-    public const string CategoryPreviewBigTemplate = "category/{0}/big-icon";
+    public const string CategoryPreviewBigTemplate = "category-icon-big/{0}";
 
     /// <summary>Questions per level.</summary>
     public const int LevelSize = 5;

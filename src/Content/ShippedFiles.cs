@@ -20,6 +20,15 @@ public static class ShippedFiles
     /// <summary>Levels of each category that ship.</summary>
     public const int Levels = 1;
 
+    /// <summary>The folder of the shipped files beside the executable.</summary>
+    public const string StreamingFolder = "StreamingAssets";
+
+    public const string EmbeddedPathAssetPath = "Resources/Configs/EmbeddedPath.json";
+
+    public const string StreamingConfigAssetPath = "Resources/StreamingConfig.json";
+
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     /// <summary>How the shipped and served JSON is written: the records' names, letters of every script unescaped.</summary>
     public static readonly JsonSerializerOptions Json = new()
     {
@@ -63,6 +72,69 @@ public static class ShippedFiles
         }
 
         return [.. files.Select(f => new ShippedFile(f.Key, f.Value))];
+    }
+
+    /// <summary>The shipped-files list in the form of the "Configs/EmbeddedPath" asset.</summary>
+    public static byte[] EmbeddedPathAsset(IEnumerable<ShippedFile> files) =>
+        JsonSerializer.SerializeToUtf8Bytes(new { _embeddedPath = files.Select(f => f.Path).ToList() }, Indented);
+
+    /// <summary>The shipped-files list in the form of the "StreamingConfig" asset.</summary>
+    public static byte[] StreamingConfigAsset(IEnumerable<ShippedFile> files) =>
+        JsonSerializer.SerializeToUtf8Bytes(new { _embeddedPathDictionary = files.ToDictionary(f => f.Path, _ => 0, StringComparer.Ordinal) }, Indented);
+
+    /// <summary>
+    /// Brings <paramref name="outputFolder"/> (a build's output) in step: the shipped files under its
+    /// "StreamingAssets" folder, files there that do not ship removed, and both lists under "Resources". With
+    /// <paramref name="check"/> nothing is written. Returns what was (or, checking, would be) written or removed,
+    /// as paths relative to the output folder.
+    /// </summary>
+    public static IReadOnlyList<string> Sync(ContentSource source, string outputFolder, bool check)
+    {
+        var files = Build(source);
+        var wanted = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            wanted[$"{StreamingFolder}/{file.Path}"] = file.Bytes;
+        }
+
+        wanted[EmbeddedPathAssetPath] = EmbeddedPathAsset(files);
+        wanted[StreamingConfigAssetPath] = StreamingConfigAsset(files);
+
+        var changes = new List<string>();
+        foreach (var (relative, bytes) in wanted)
+        {
+            var path = Path.Combine(outputFolder, relative);
+            if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+            {
+                continue;
+            }
+
+            changes.Add((File.Exists(path) ? "differs: " : "missing: ") + relative);
+            if (!check)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllBytes(path, bytes);
+            }
+        }
+
+        var streaming = Path.Combine(outputFolder, StreamingFolder);
+        if (Directory.Exists(streaming))
+        {
+            foreach (var path in Directory.GetFiles(streaming, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var relative = Path.GetRelativePath(outputFolder, path).Replace('\\', '/');
+                if (!wanted.ContainsKey(relative))
+                {
+                    changes.Add("not shipped: " + relative);
+                    if (!check)
+                    {
+                        File.Delete(path);
+                    }
+                }
+            }
+        }
+
+        return changes;
     }
 
     /// <summary>Categories in the game's order: by the level they open from, then as given.</summary>

@@ -17,12 +17,14 @@ namespace ContentServer;
 public sealed class ContentServerHost : IAsyncDisposable, IDisposable
 {
     private readonly WebApplication _app;
+    private readonly Socket? _listening;
     private int _stopped;
 
-    private ContentServerHost(WebApplication app, Uri address)
+    private ContentServerHost(WebApplication app, Uri address, Socket? listening)
     {
         _app = app;
         Address = address;
+        _listening = listening;
     }
 
     /// <summary>The base address of the server ("http://127.0.0.1:port/"): the content host to give the game.</summary>
@@ -37,9 +39,35 @@ public sealed class ContentServerHost : IAsyncDisposable, IDisposable
     public static Task<ContentServerHost> StartAsync(ContentServerOptions options, CancellationToken cancellationToken = default) =>
         StartAsync(options, null, cancellationToken);
 
+    /// <summary>A socket listening on 127.0.0.1 on a port of the system's choice, to hand to
+    /// <see cref="StartAsync(ContentServerOptions, Socket?, CancellationToken)"/>: its address is known at once.</summary>
+    public static Socket ListenOnLoopback()
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(128);
+            return socket;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The base address of a socket made by <see cref="ListenOnLoopback"/>.</summary>
+    public static Uri AddressOf(Socket listening)
+    {
+        ArgumentNullException.ThrowIfNull(listening);
+        var bound = (IPEndPoint)listening.LocalEndPoint!;
+        return new Uri($"http://{bound.Address}:{bound.Port}/");
+    }
+
     /// <summary>As <see cref="StartAsync(ContentServerOptions, CancellationToken)"/>, listening on
     /// <paramref name="listening"/> when given: a socket bound and listening already, whose connections wait in
-    /// its backlog until the server takes them. The server owns the socket from then on.</summary>
+    /// its backlog until the server takes them. The server closes the socket when it stops.</summary>
     public static async Task<ContentServerHost> StartAsync(ContentServerOptions options, Socket? listening, CancellationToken cancellationToken = default)
     {
         var checkedOptions = Checked(options, AppContext.BaseDirectory);
@@ -61,17 +89,13 @@ public sealed class ContentServerHost : IAsyncDisposable, IDisposable
         builder.Services.AddRoutingCore();
         var app = builder.Build();
         Configure(app, Task.FromResult(catalog), checkedOptions);
+        var bound = listening?.LocalEndPoint as IPEndPoint;
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
-        if (listening is not null)
-        {
-            // The server's own socket closes the handle now.
-            listening.SafeHandle.SetHandleAsInvalid();
-        }
 
-        var address = listening?.LocalEndPoint is IPEndPoint bound
+        var address = bound is not null
             ? new Uri($"http://{bound.Address}:{bound.Port}/")
             : new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/') + "/");
-        return new ContentServerHost(app, address);
+        return new ContentServerHost(app, address, listening);
     }
 
     /// <summary>The options with the content folder made absolute (relative to <paramref name="baseFolder"/>); with
@@ -135,6 +159,9 @@ public sealed class ContentServerHost : IAsyncDisposable, IDisposable
 
         await _app.StopAsync(cancellationToken).ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+
+        // Kestrel listens on the handle of a given socket but leaves closing it to its owner.
+        _listening?.Dispose();
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());

@@ -1,7 +1,6 @@
 using Engine.Core.Tests.Storage;
 using Engine.Raylib;
 using Engine.Storage;
-using Game.Desktop;
 
 namespace Game.SmokeTests;
 

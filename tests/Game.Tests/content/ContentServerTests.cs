@@ -33,7 +33,7 @@ public sealed class ContentServerTests : IClassFixture<ContentFixture>, IAsyncLi
     /// <summary>Keys that could leave a folder, and content that does not exist.</summary>
     public static TheoryData<string, HttpStatusCode> Refused => new()
     {
-        { "db/category/..%2F..%2Fsecret/icon", HttpStatusCode.BadRequest },
+        { "db/category-icon/..%2F..%2Fsecret", HttpStatusCode.BadRequest },
         { "db/get-category-names/..%2Fs_new", HttpStatusCode.BadRequest },
         { "db/categorygroup/s_new/..%2Falpha?start=0&limit=5", HttpStatusCode.BadRequest },
         { "db/last-category-index/s_new/a.b", HttpStatusCode.BadRequest },
@@ -152,8 +152,8 @@ public sealed class ContentServerTests : IClassFixture<ContentFixture>, IAsyncLi
     }
 
     [Theory]
-    [InlineData("db/category/alpha/icon")]
-    [InlineData("db/category/alpha/big-icon")]
+    [InlineData("db/category-icon/alpha")]
+    [InlineData("db/category-icon-big/alpha")]
     [InlineData("db/img/alpha/alpha_0002.png")]
     public async Task PicturesAreTheirFiles(string path)
     {
@@ -225,6 +225,23 @@ public sealed class ContentServerTests : IClassFixture<ContentFixture>, IAsyncLi
         var servers = JsonSerializer.Deserialize<ServersInfo>(await http.GetStringAsync("db/servers"))!;
 
         Assert.Equal(["https://a.example/", "https://b.example/"], servers.Servers!);
+    }
+
+    [Fact]
+    public async Task ARequestMadeBeforeTheServerStartsOnItsSocketIsAnswered()
+    {
+        var socket = ContentServerHost.ListenOnLoopback();
+        var address = ContentServerHost.AddressOf(socket);
+        using var http = new HttpClient { BaseAddress = address };
+        var early = http.GetStringAsync("db/servers");
+
+        var server = await ContentServerHost.StartAsync(_content.Options(), socket);
+        var answer = await early;
+        await server.StopAsync();
+
+        Assert.Equal(address, server.Address);
+        Assert.Equal("""{"servers":[]}""", answer);
+        await Assert.ThrowsAsync<HttpRequestException>(() => http.GetStringAsync("db/servers"));
     }
 
     [Fact]
