@@ -1,35 +1,42 @@
-using ContentServer;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
 
-// The content server alone: settings from appsettings.json, appsettings.{Environment}.json and the environment
-// (ContentServer__PassPhrase, ContentServer__ContentRoot, ...); it listens where "Urls" says.
-var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-var options = builder.Configuration.GetSection(ContentServerOptions.SectionName).Get<ContentServerOptions>() ?? new ContentServerOptions();
-try
-{
-    options = ContentServerHost.Checked(options, AppContext.BaseDirectory);
-}
-catch (InvalidOperationException e)
-{
-    Console.Error.WriteLine($"ContentServer: {e.Message}");
-    return 2;
-}
+namespace ContentServer;
 
-ContentCatalog catalog;
-try
+/// <summary>The content server alone: settings from appsettings.json, appsettings.{Environment}.json and the
+/// environment (ContentServer__PassPhrase, ContentServer__ContentRoot, ...); it listens where "Urls" says.</summary>
+public static class ContentServerProgram
 {
-    catalog = ContentCatalog.Load(options.ContentRoot);
-}
-catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-{
-    Console.Error.WriteLine($"ContentServer: the content in \"{options.ContentRoot}\" cannot be read: {e.Message}");
-    return 1;
-}
+    public static int Main(string[] args)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        var options = builder.Configuration.GetSection(ContentServerOptions.SectionName).Get<ContentServerOptions>() ?? new ContentServerOptions();
+        try
+        {
+            options = ContentServerHost.Checked(options, AppContext.BaseDirectory);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"ContentServer: {e.Message}");
+            return 2;
+        }
 
-builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
-var app = builder.Build();
-ContentServerHost.Configure(app, Task.FromResult(catalog), options);
-app.Run();
-return 0;
+        ContentCatalog catalog;
+        try
+        {
+            catalog = ContentCatalog.Load(options.ContentRoot);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"ContentServer: the content in \"{options.ContentRoot}\" cannot be read: {e.Message}");
+            return 1;
+        }
+
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        var app = builder.Build();
+        ContentServerHost.Configure(app, Task.FromResult(catalog), options);
+        app.Run();
+        return 0;
+    }
+}

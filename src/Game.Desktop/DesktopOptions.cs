@@ -30,6 +30,8 @@ public sealed record DesktopOptions
           --frames N             run N frames, then exit
           --screenshot FILE.png  save the last frame to FILE.png (needs --frames)
           --scene NAME           open the scene NAME (one of the scenes below)
+          --server URL           take content and remote configuration from the content server at URL
+                                 (by default the game runs its own on 127.0.0.1)
           --bench N              run N frames with vsync off, print the frame figures, then exit
                                  (of the {DefaultBenchScene} scene unless --scene names another)
           --bench-all N          the frame figures of each benchmarked scene and the idle CPU of the
@@ -52,6 +54,10 @@ public sealed record DesktopOptions
 
     /// <summary>The data folder given on the command line, or null to use the default one.</summary>
     public string? DataDir { get; init; }
+
+    /// <summary>The content server given on the command line (an http or https base address), or null to run the
+    /// game's own.</summary>
+    public Uri? Server { get; init; }
 
     /// <summary>How many frames to run before exiting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -125,7 +131,7 @@ public sealed record DesktopOptions
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene" or "--bench" or "--bench-all" or "--idle" or "--msaa"))
+            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene" or "--server" or "--bench" or "--bench-all" or "--idle" or "--msaa"))
             {
                 return Fail(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument \"{arg}\"");
             }
@@ -199,6 +205,15 @@ public sealed record DesktopOptions
 
                     options = options with { ScreenshotPath = value };
                     break;
+                case "--server":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https")
+                        || !string.IsNullOrEmpty(server.UserInfo) || !string.IsNullOrEmpty(server.Query) || !string.IsNullOrEmpty(server.Fragment))
+                    {
+                        return Fail($"--server needs an http or https address without credentials, query or fragment, not \"{value}\"");
+                    }
+
+                    options = options with { Server = server.AbsolutePath.EndsWith('/') ? server : new Uri(server.AbsoluteUri + "/") };
+                    break;
                 case "--scene":
                     if (!knownScenes.Contains(value, StringComparer.Ordinal))
                     {
@@ -234,6 +249,11 @@ public sealed record DesktopOptions
         if (options.BenchAll is not null && seen.Contains("--scene"))
         {
             return Fail("--bench-all measures its own scenes, without --scene");
+        }
+
+        if (options.Server is not null && options.IsBenchmark)
+        {
+            return Fail($"{benchmarks[0]} runs without a content server, so without --server");
         }
 
         if (options.Msaa is not null && !options.IsBenchmark)

@@ -184,6 +184,7 @@ public static class Program
             return IdleBench.Run(host, options.Scene, idleSeconds, Console.Out);
         }
 
+        using var content = ContentServerSetup.Install(host, options.Server);
         CompositionRoot.Start(host, options.Scene, options.LaunchLink);
         host.Run();
         return status;

@@ -1,6 +1,7 @@
 using Engine.Core.Tests.Storage;
 using Engine.Raylib;
 using Engine.Storage;
+using Game.Desktop;
 
 namespace Game.SmokeTests;
 
