@@ -62,6 +62,7 @@ public sealed class AppDataTests : IDisposable
         RemoteConfigManager<RemoteKey>.Initialize(RemoteInfo.DefaultValues);
         Assert.Equal("", AppData.ClassicServerGroup);
 
+        Dravolt.DataManager.DM.Initialize();
         new AppData().Initialize();
         Prefs.SetInt("lang", (int)SystemLanguageDravolt.Turkish);
         Assert.Equal(("tr", "s"), (AppData.ClassicServerGroup, AppData.EventServerGroup));
