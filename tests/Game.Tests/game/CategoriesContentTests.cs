@@ -117,6 +117,33 @@ public sealed class CategoriesContentTests : IDisposable
         Assert.True(await retry);
     }
 
+    [Fact]
+    public void A_language_switch_moves_to_the_other_groups_files_and_downloads_its_categories()
+    {
+        var running = Dravolt.Tools.RoutineHost.StartRoutineStatic(
+            Dravolt.Localizations.LocalizationManager.Initialize(Dravolt.Localizations.SystemLanguage.Unknown, true, Dravolt.Localizations.SystemLanguageDravolt.English));
+        _content.PumpUntil(() => running.IsDone, "the localisation");
+        Directory.CreateDirectory(Path.GetDirectoryName(SavedFile)!);
+        File.WriteAllText(SavedFile, JsonDefaults.Serialize(Record(3, ("history", 0, false))));
+        _content.Plain("categorygroup/s_new/meta", """{"lastupdate":3}""");
+        _content.Plain("categorygroup/fr/meta", """{"lastupdate":4}""");
+        _content.Enciphered("get-category-names/fr", ServerMap(("histoire", 0)));
+        _content.Online();
+        var manager = _content.StartCategories();
+        _content.PumpUntil(() => manager.AllCategories.ContainsKey("history"), "the English categories");
+        var updated = 0;
+        manager.OnUpdated += () => updated++;
+
+        AppData.CurrentLanguage = Dravolt.Localizations.SystemLanguageDravolt.French;
+        _content.PumpUntil(() => updated > 0, "the French categories");
+
+        Assert.EndsWith(Path.Combine("c", "g", "fr", "c.dat"), _content.AppData.CategoriesSaveFilePath, StringComparison.Ordinal);
+        Assert.Equal(["histoire"], manager.AllCategories.Keys);
+        _content.PumpUntil(() => File.Exists(_content.AppData.CategoriesSaveFilePath), "the saved French categories");
+        Assert.Equal(["history"], JsonDefaults.Deserialize<CategoriesInfo>(File.ReadAllText(SavedFile))!.Categories.Keys);
+        Assert.Contains("categorygroup/fr/meta", _content.Requests);
+    }
+
     /// <summary>A key the servers may send, and whether it is kept.</summary>
     public static TheoryData<string, bool> Keys => new()
     {
