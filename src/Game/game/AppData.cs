@@ -424,5 +424,6 @@ public partial class AppData : DravoltAppData<ScriptablePaths>
         _hoursTemplate = null;
         _dayTemplate = null;
         ResetPathsForTests();
+        ResetPlayerForTests();
     }
 }
