@@ -40,7 +40,8 @@ public sealed class ContentCatalog
     /// <summary>Reads the content folder.</summary>
     /// <exception cref="InvalidDataException">A content file does not read.</exception>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
-    public static ContentCatalog Load(string root)
+    /// <exception cref="OperationCanceledException">Cancelled between two files.</exception>
+    public static ContentCatalog Load(string root, CancellationToken cancellationToken = default)
     {
         var source = new ContentSource(root);
         if (!Directory.Exists(source.Root))
@@ -56,6 +57,7 @@ public sealed class ContentCatalog
             var modified = DateTimeOffset.MinValue;
             foreach (var key in source.CategoryKeys(group))
             {
+                cancellationToken.ThrowIfCancellationRequested();
                 var file = source.Read(group, key);
                 categories.Add(file.Category);
                 sequences[key] = [.. file.Levels.SelectMany(l => l)];
@@ -80,6 +82,7 @@ public sealed class ContentCatalog
                         continue;
                     }
 
+                    cancellationToken.ThrowIfCancellationRequested();
                     var modified = Modified(file);
                     var content = source.ReadRelative($"{EventsFolder}/{group}/{id}.json");
                     events[(group, id)] = new EventContent([.. content.Levels.SelectMany(l => l).Select(q => Versioned(q, modified))], modified);

@@ -71,7 +71,7 @@ public sealed class ContentServerHost : IAsyncDisposable, IDisposable
     public static async Task<ContentServerHost> StartAsync(ContentServerOptions options, Socket? listening, CancellationToken cancellationToken = default)
     {
         var checkedOptions = Checked(options, AppContext.BaseDirectory);
-        var catalog = await Task.Run(() => ContentCatalog.Load(checkedOptions.ContentRoot), cancellationToken).ConfigureAwait(false);
+        var catalog = await Task.Run(() => ContentCatalog.Load(checkedOptions.ContentRoot, cancellationToken), cancellationToken).ConfigureAwait(false);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
