@@ -387,6 +387,13 @@ public sealed class LocalNotificationManager : IInitializable
         }
 
         var time = date.Date + UnlimTime + TimeSpan.FromMinutes(RandomSource.Range(-UnlimSpreadMinutes, UnlimSpreadMinutes + 1));
+
+        // A day gone by would be announced at once, at every session: only one still to come is.
+        if (time <= Time.Now)
+        {
+            return;
+        }
+
         InternalCreateNotification(Info(NotificationId.UnlimDay, (int)NotificationId.UnlimDay, time, LocalizationManager.GetNotification("notification_unlim"), null));
     }
 
@@ -399,6 +406,7 @@ public sealed class LocalNotificationManager : IInitializable
         }
 
         var due = restored + after;
+        // A time gone by would show at once: nothing to remind of.
         if (!IsReminderHour(due) || due <= Time.Now)
         {
             return;
