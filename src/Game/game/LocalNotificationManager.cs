@@ -333,9 +333,11 @@ public sealed class LocalNotificationManager : IInitializable
     /// </summary>
     private static DateTime ToUtc(DateTime local)
     {
-        var clockOffset = Time.Now - Time.UtcNow;
+        var utcNow = Time.UtcNow;
+        var clockOffset = Time.Now - utcNow;
         var zone = TimeZoneInfo.Local;
-        var change = zone.GetUtcOffset(DateTime.SpecifyKind(local, DateTimeKind.Unspecified)) - zone.GetUtcOffset(DateTime.UtcNow);
+        var change = zone.GetUtcOffset(DateTime.SpecifyKind(local, DateTimeKind.Unspecified))
+            - zone.GetUtcOffset(DateTime.SpecifyKind(utcNow, DateTimeKind.Utc));
         var offset = TimeSpan.FromMinutes(Math.Round((clockOffset + change).TotalMinutes));
         return DateTime.SpecifyKind(local - offset, DateTimeKind.Utc);
     }
