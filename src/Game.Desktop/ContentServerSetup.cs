@@ -15,8 +15,8 @@ namespace Game.Desktop;
 /// (<c>--server</c>) or named by a setting (the "DataManagerSettings" asset's default hosts, the paths asset's
 /// default URLs) is used as it is. Otherwise the game runs its own content server in-process on 127.0.0.1: its
 /// socket is bound at once, so its address goes into the settings before the first frame, and the server itself
-/// starts on a worker thread (requests made before it is up wait in the socket's backlog). Without a content folder
-/// the game stays with its shipped copy. Dispose to stop the server.
+/// starts on a worker thread when the first request comes (requests wait in the socket's backlog until it is up).
+/// Without a content folder the game stays with its shipped copy. Dispose to stop the server.
 /// </summary>
 public sealed class ContentServerSetup : IDisposable
 {
@@ -39,7 +39,8 @@ public sealed class ContentServerSetup : IDisposable
     /// <summary>Whether the game runs its own server.</summary>
     public bool IsEmbedded => _server is not null;
 
-    /// <summary>The embedded server once it listens; null when it could not start or none runs.</summary>
+    /// <summary>The embedded server once it listens (after the first request came); null when it could not start,
+    /// the run ended first, or none runs.</summary>
     public Task<ContentServerHost?> Server => _server ?? Task.FromResult<ContentServerHost?>(null);
 
     /// <summary>Points the host's settings at <paramref name="server"/>, or at an embedded server when neither it nor a
@@ -88,6 +89,8 @@ public sealed class ContentServerSetup : IDisposable
         {
             try
             {
+                // A run that never asks for content never pays for the server.
+                WaitForFirstConnection(listening, stop.Token);
                 return await ContentServerHost.StartAsync(options, listening, stop.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
@@ -123,6 +126,17 @@ public sealed class ContentServerSetup : IDisposable
             }
         }).GetAwaiter().GetResult();
         _stop.Dispose();
+    }
+
+    // Until a connection waits in the socket's backlog (taken by the server once it is up) or the run ends.
+    private static void WaitForFirstConnection(Socket listening, CancellationToken stop)
+    {
+        while (!listening.Poll(TimeSpan.FromMilliseconds(200), SelectMode.SelectRead))
+        {
+            stop.ThrowIfCancellationRequested();
+        }
+
+        stop.ThrowIfCancellationRequested();
     }
 
     // The content hosts, and the remote configuration unless a source is set, go to the server's address.

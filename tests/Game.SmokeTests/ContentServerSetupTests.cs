@@ -28,7 +28,8 @@ public sealed class ContentServerSetupTests : IDisposable
         Assert.Equal([address.AbsoluteUri], Resources.Load<DataManagerSettings>(DataManagerSettings.ResourcePath)!.DefaultHosts);
         Assert.Equal(address.AbsoluteUri + "remote-config", Resources.Load<RemoteConfigSettings>(RemoteConfigSettings.ResourcePath)!.Url);
 
-        // Asked before the server is up: the request waits for it.
+        // The first request starts the server and waits for it.
+        Assert.False(setup.Server.IsCompleted);
         using var http = new HttpClient { BaseAddress = address };
         var servers = Off(() => http.GetStringAsync("db/servers"));
         var categories = CryptoJsStaticHelper.DecryptAes(Off(() => http.GetStringAsync("db/get-category-names/s_new")), GameConstants.ServerPassPhrase);
@@ -75,8 +76,8 @@ public sealed class ContentServerSetupTests : IDisposable
         using var setup = ContentServerSetup.Install(_host.Host, server: null, contentRoot: empty);
         using var http = new HttpClient { BaseAddress = setup.ContentHost };
 
-        Assert.Null(Off(() => setup.Server));
         Assert.Throws<HttpRequestException>(() => Off(() => http.GetStringAsync("db/servers")));
+        Assert.Null(Off(() => setup.Server));
     }
 
     private static T Off<T>(Func<Task<T>> work) => Task.Run(work).GetAwaiter().GetResult();
