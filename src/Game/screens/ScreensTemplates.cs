@@ -11,6 +11,7 @@ public sealed class ScreensTemplates : ITemplateTable
     [
         new(WindowsManager.ResourcesFolder + nameof(OopsWindow), _ => OopsWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(LoadingWindow), _ => LoadingWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(GameWindow), _ => GameWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
