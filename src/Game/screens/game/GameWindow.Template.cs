@@ -154,7 +154,7 @@ public partial class GameWindow
                 })).Get<CanvasGroup>();
         }));
 
-        parts.Node("Banner", banner => banner.Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(760, 220).Position(0, -620)
+        parts.Node("Banner", banner => banner.Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(900, 220).Position(0, -620)
             .CanvasGroup(alpha: 0f, interactable: false, blocksRaycasts: false).Children(inside =>
             {
                 var vectors = UiSystem.Current.VectorSprites;
