@@ -30,6 +30,9 @@ public class GameManager : Component, IGameplayPause
         }
     }
 
+    /// <summary>Replaces the classic level in progress.</summary>
+    public void UpdateProgress(CurrentLevelProgress progress) => LevelProgress = progress;
+
     /// <summary>Makes <paramref name="gameplay"/> the current one (none: no gameplay).</summary>
     internal void SetGameplayForTests(AGameplay? gameplay) => _gameplay = gameplay;
 

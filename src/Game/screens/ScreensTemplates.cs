@@ -12,6 +12,7 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(OopsWindow), _ => OopsWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(LoadingWindow), _ => LoadingWindow.CreateTemplate()),
         new(WhiteScreen.TemplatePath, _ => WhiteScreen.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(GameWindow), _ => GameWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
