@@ -82,7 +82,7 @@ public static class Program
                     : new RaylibBackend(FrameBench.BenchWindow(options.Msaa)),
                 PersistentDataPath = dataDir,
                 Settings = settings,
-                ClearColor = StartScreen.ClearColor,
+                ClearColor = Engine.UI.Theme.Color.BackgroundBottom,
             });
             AudioSystem.Install(host, audio);
             return Run(host, options);

@@ -70,10 +70,6 @@ public static class IdleBench
         var list = new DrawListRecorder(backend.Renderer.CanvasSize, backend.Renderer.PixelsPerUnit);
         list.BeginFrame(host.ClearColor);
         Engine.UI.UiSystem.For(host).DrawUnbatched(list);
-        if (scene == DesktopOptions.DefaultScene)
-        {
-            new StartScreen(backend.RaylibRenderer.MeasureText).Draw(list, host.Time.FrameCount);
-        }
 
         list.EndFrame();
         figures.List = list;

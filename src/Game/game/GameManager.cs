@@ -9,7 +9,7 @@ namespace Client.Managers;
 /// The hub of play, on its own persistent object "GameManager": it holds at most one gameplay at a time and lets
 /// the screens hold its countdown while they cover the question.
 /// </summary>
-public class GameManager : Component, IGameplayPause
+public partial class GameManager : Component, IGameplayPause
 {
     public const string ObjectName = "GameManager";
 
