@@ -14,7 +14,7 @@ namespace Client;
 /// <summary>
 /// The game's scope, in this order: the root scope's services and the subsystems' installers; the invariant culture
 /// as the app's default; <see cref="GameManager"/> on its persistent object; the application data, the currency
-/// facade, the lives, the leaderboard, the local notifications and the daily streak (single instances under their
+/// facade, the lives, the categories, the leaderboard, the local notifications and the daily streak (single instances under their
 /// types and interfaces, initialised in this order as the scope is built); the live-operations manager.
 /// </summary>
 public class ClientLifetimeScope : GameLifetimeScope
@@ -34,6 +34,7 @@ public class ClientLifetimeScope : GameLifetimeScope
         });
         builder.RegisterSingleton<ShopContainer>();
         builder.RegisterSingleton<LivesController>();
+        builder.RegisterSingleton<CategoriesManager>();
         builder.RegisterSingleton<LeaderboardManager>();
         builder.RegisterSingleton<LocalNotificationManager>();
         builder.RegisterSingleton<DayStreakManager>();

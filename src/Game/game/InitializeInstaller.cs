@@ -57,7 +57,7 @@ public class InitializeInstaller : Component
     public const double RemoteConfigWaitSeconds = 10;
 
     /// <summary>How long the start waits for the categories before it offers a retry (real seconds).</summary>
-    public const double CategoriesWaitSeconds = 15;
+    public const double CategoriesWaitSeconds = CategoriesManager.DefaultReadyTimeoutSeconds;
 
     private const float MusicVolumeAroundAds = 0.3f;
 
@@ -91,12 +91,6 @@ public class InitializeInstaller : Component
 
     /// <summary>Where the release-log lines go: nowhere unless a listener is set (benchmarks and tests).</summary>
     public static Action<string>? ReleaseLog { get; set; }
-
-    /// <summary>Whether the categories are ready, tested once per frame by the start's wait.</summary>
-    public static Func<bool> CategoriesReady { get; set; } = DefaultCategoriesReady;
-
-    /// <summary>Asks the categories to load again after the wait for them timed out.</summary>
-    public static Action? ReloadCategories { get; set; }
 
     /// <summary>Whether the tutorial had been completed when this run's start began.</summary>
     public static bool IsTutorCompleted => _isTutorCompleted;
@@ -244,7 +238,7 @@ public class InitializeInstaller : Component
             InstantiateManager.Instance?.SetLifetimeScope(mainScope);
         }
 
-        yield return WaitForCategories();
+        yield return WaitForCategories(scope.TryResolve<CategoriesManager>(out var categories) ? categories : null);
 
         var splashHidden = false;
         if (_splash.IsAlive())
@@ -300,22 +294,13 @@ public class InitializeInstaller : Component
     /// connection popup offers a retry, which asks them to load again and waits anew; closing it lets the start go
     /// on without them.
     /// </summary>
-    private IEnumerator WaitForCategories()
+    private IEnumerator WaitForCategories(CategoriesManager? categories)
     {
         while (true)
         {
-            var deadline = Time.RealtimeSinceStartup + CategoriesWaitSeconds;
-            while (!CategoriesReady())
-            {
-                if (Time.RealtimeSinceStartup >= deadline)
-                {
-                    break;
-                }
-
-                yield return null;
-            }
-
-            if (CategoriesReady() || !_windowsManager.IsAlive())
+            var ready = CategoriesManager.WaitUntilReady(CategoriesWaitSeconds);
+            yield return ready;
+            if (ready.Result || !_windowsManager.IsAlive())
             {
                 yield break;
             }
@@ -339,7 +324,7 @@ public class InitializeInstaller : Component
                 yield break;
             }
 
-            ReloadCategories?.Invoke();
+            categories?.Reload();
         }
     }
 
@@ -374,9 +359,7 @@ public class InitializeInstaller : Component
 
     private static void PlayTap() => AudioManager<AudioKeys.SoundClip>.Play(AudioKeys.SoundClip.Tap);
 
-    private static void MarkSplashHidden()
-    {
-    }
+    private static void MarkSplashHidden() => AppData.IsHidedSplashScreen = true;
 
     /// <summary>
     /// After each completed fetch, and once with <paramref name="isFetched"/> false as the defaults are set: the
@@ -456,15 +439,11 @@ public class InitializeInstaller : Component
 
     private static bool IsOn(RemoteKey key) => RemoteInfo.GetInt(key) != 0;
 
-    private static bool DefaultCategoriesReady() => true;
-
     internal static void ResetForTests()
     {
         _triviaAdsController = null;
         _isTutorCompleted = false;
         _fetchSubscribed = false;
         ReleaseLog = null;
-        CategoriesReady = DefaultCategoriesReady;
-        ReloadCategories = null;
     }
 }

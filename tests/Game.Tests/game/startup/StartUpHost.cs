@@ -1,9 +1,12 @@
 using Client;
+using Client.Core;
 using Client.Views;
 using Dravolt.Ads;
 using Dravolt.Scopes;
 using Dravolt.Shell;
 using Engine;
+using Engine.Assets;
+using Engine.Serialization;
 using Engine.Storage;
 using Engine.Testing;
 using Game.Tests.Foundation;
@@ -24,11 +27,38 @@ internal sealed class StartUpHost : IDisposable
 {
     public const string RootScopeObjectName = "GameScope";
 
+    /// <summary>Where the English and the French categories ship, under the shipped folder.</summary>
+    public static readonly IReadOnlyList<string> ShippedCategories = ["c/g/s_new/c.dat", "c/g/fr/c.dat"];
+
+    private readonly string _previousStreamingRoot = StreamingAssets.Root;
+    private readonly string _shipped = Path.Combine(Path.GetTempPath(), "startup-tests", Guid.NewGuid().ToString("N"));
+
     /// <param name="settings">The settings store to start on; a new one in memory when none.</param>
-    public StartUpHost(ISettingsStore? settings = null)
+    /// <param name="shipCategories">Whether the shipped folder holds the categories (else they never get ready).</param>
+    public StartUpHost(ISettingsStore? settings = null, bool shipCategories = true)
     {
         Settings = settings ?? new MemorySettingsStore();
         Host = new HeadlessHost(options => options.Settings = Settings);
+        Directory.CreateDirectory(_shipped);
+        StreamingAssets.Root = _shipped;
+        if (shipCategories)
+        {
+            foreach (var shipped in ShippedCategories)
+            {
+                var file = Path.Combine(_shipped, shipped);
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllText(file, JsonDefaults.Serialize(new CategoriesInfo
+                {
+                    LastUpdate = 1,
+                    Categories = new() { ["history"] = new CategoryInfo { Key = "history", Name = "History" } },
+                }));
+            }
+
+            var embedded = new EmbeddedPath();
+            embedded.SetPaths([.. ShippedCategories]);
+            Host.Host.Assets.Register(EmbeddedPath.ResourcePath, embedded);
+        }
+
         PlatformServices.Install<IAttributionService>(Host.Host, new ScriptedAttributionService());
         PlatformServices.Install<ISocialAppEvents>(Host.Host, new ScriptedSocialAppEvents());
         foreach (var table in typeof(ShellTemplates).Assembly.GetTypes()
@@ -71,7 +101,18 @@ internal sealed class StartUpHost : IDisposable
         Host.RunFrame();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            Host.Dispose();
+        }
+        finally
+        {
+            StreamingAssets.Root = _previousStreamingRoot;
+            Directory.Delete(_shipped, recursive: true);
+        }
+    }
 
     private GameLifetimeScope BuildRootScope()
     {
