@@ -1,3 +1,4 @@
+using Dravolt.Windows;
 using Engine;
 using Engine.Tweens;
 using Engine.UI;
@@ -44,10 +45,11 @@ public class Splash : Component
         group ?? throw new InvalidOperationException("[Splash] the splash was built without its canvas groups");
 
     /// <summary>
-    /// The splash on a canvas of its own sorted above the scene's UI: the theme's backdrop, the game's name on a
-    /// card as the logo (transparent until <see cref="ShowLogo"/>) and the loader's ring of dots below it.
+    /// The splash on a canvas of its own, sorted above the scene's UI and below the window stack (so a popup of the
+    /// start shows over it): the theme's backdrop, the game's name on a card as the logo (transparent until
+    /// <see cref="ShowLogo"/>) and the loader's ring of dots below it.
     /// </summary>
-    public static Splash Create(Transform? parent = null, int sortingOrder = 1000)
+    public static Splash Create(Transform? parent = null, int sortingOrder = WindowsManager.MIN_ORDER - 1)
     {
         var canvas = Ui.CreateCanvas(ObjectName, sortingOrder, parent);
         var splash = canvas.GameObject.AddComponent<Splash>();

@@ -43,17 +43,7 @@ internal sealed class StartUpHost : IDisposable
         StreamingAssets.Root = _shipped;
         if (shipCategories)
         {
-            foreach (var shipped in ShippedCategories)
-            {
-                var file = Path.Combine(_shipped, shipped);
-                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                File.WriteAllText(file, JsonDefaults.Serialize(new CategoriesInfo
-                {
-                    LastUpdate = 1,
-                    Categories = new() { ["history"] = new CategoryInfo { Key = "history", Name = "History" } },
-                }));
-            }
-
+            WriteShippedCategories();
             var embedded = new EmbeddedPath();
             embedded.SetPaths([.. ShippedCategories]);
             Host.Host.Assets.Register(EmbeddedPath.ResourcePath, embedded);
@@ -90,6 +80,13 @@ internal sealed class StartUpHost : IDisposable
         Host.Scenes.GetSceneByName(InitializeInstaller.StartSceneName) is null
         && Host.Scenes.GetSceneByName(InitializeInstaller.MainSceneName) is not null;
 
+    /// <summary>Ships the categories now, into the shipped folder and the game scope's list of shipped files.</summary>
+    public void ShipCategoriesNow()
+    {
+        WriteShippedCategories();
+        Root!.Container!.Resolve<AppData>().EmbeddedFiles.AddPaths([.. ShippedCategories]);
+    }
+
     /// <summary>Loads the start scene.</summary>
     public void Load() => Host.Scenes.LoadScene(InitializeInstaller.StartSceneName);
 
@@ -111,6 +108,20 @@ internal sealed class StartUpHost : IDisposable
         {
             StreamingAssets.Root = _previousStreamingRoot;
             Directory.Delete(_shipped, recursive: true);
+        }
+    }
+
+    private void WriteShippedCategories()
+    {
+        foreach (var shipped in ShippedCategories)
+        {
+            var file = Path.Combine(_shipped, shipped);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, JsonDefaults.Serialize(new CategoriesInfo
+            {
+                LastUpdate = 1,
+                Categories = new() { ["history"] = new CategoryInfo { Key = "history", Name = "History" } },
+            }));
         }
     }
 
