@@ -77,7 +77,7 @@ public static class Program
             using var audio = RaylibAudioBackend.Create();
             using var host = new GameHost(new GameHostOptions
             {
-                Backend = !options.IsBenchmark ? OpenWindow()
+                Backend = !options.IsBenchmark || options.BenchStartup ? OpenWindow()
                     : options.Bench is not null ? FrameBench.OpenWindow(options.Msaa)
                     : new RaylibBackend(FrameBench.BenchWindow(options.Msaa)),
                 PersistentDataPath = dataDir,
@@ -176,6 +176,11 @@ public static class Program
         {
             CompositionRoot.Compose(host);
             return BenchAll.Run(host, allFrames, IdleBench.DefaultSeconds, Console.Out);
+        }
+
+        if (options.BenchStartup)
+        {
+            return StartupBench.Run(host, options.LaunchLink, Console.Out);
         }
 
         if (options.Idle is { } idleSeconds)
