@@ -180,6 +180,8 @@ public static class Program
 
         if (options.BenchStartup)
         {
+            // The start as the play command runs it, with the game's own content server beside it.
+            using var server = ContentServerSetup.Install(host, null);
             return StartupBench.Run(host, options.LaunchLink, Console.Out);
         }
 
@@ -189,6 +191,7 @@ public static class Program
             return IdleBench.Run(host, options.Scene, idleSeconds, Console.Out);
         }
 
+        using var content = ContentServerSetup.Install(host, options.Server);
         CompositionRoot.Start(host, options.Scene, options.LaunchLink);
         host.Run();
         return status;

@@ -4,6 +4,7 @@ using Dravolt.Shell;
 using Dravolt.Windows;
 using Engine;
 using Engine.Assets;
+using Engine.Serialization;
 using Engine.Testing;
 using Game.Desktop;
 using Game.Desktop.Bench;
@@ -14,8 +15,38 @@ namespace Game.SmokeTests;
 public sealed class CompositionRootTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
+    private readonly string _previousStreamingRoot = StreamingAssets.Root;
+    private readonly string _shipped = Path.Combine(Path.GetTempPath(), "composition-tests", Guid.NewGuid().ToString("N"));
 
-    public void Dispose() => _host.Dispose();
+    /// <summary>The executable's build ships the categories beside it; this host ships one category of its own.</summary>
+    public CompositionRootTests()
+    {
+        const string categories = "c/g/s_new/c.dat";
+        var file = Path.Combine(_shipped, categories);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, JsonDefaults.Serialize(new Client.Core.CategoriesInfo
+        {
+            LastUpdate = 1,
+            Categories = new() { ["history"] = new Client.Core.CategoryInfo { Key = "history", Name = "History" } },
+        }));
+        StreamingAssets.Root = _shipped;
+        var embedded = new Client.Core.EmbeddedPath();
+        embedded.SetPaths([categories]);
+        _host.Host.Assets.Register(Client.Core.EmbeddedPath.ResourcePath, embedded);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _host.Dispose();
+        }
+        finally
+        {
+            StreamingAssets.Root = _previousStreamingRoot;
+            Directory.Delete(_shipped, recursive: true);
+        }
+    }
 
     [Fact]
     public void The_default_run_starts_the_game_which_builds_the_root_scope_and_opens_the_main_scene()
@@ -80,8 +111,17 @@ public sealed class CompositionRootTests : IDisposable
         Assert.Empty(_host.FindComponents<Client.Views.MainView>());
     }
 
-    /// <summary>Runs frames until the start has unloaded the start scene.</summary>
-    private void StartGame() =>
-        _host.RunUntil(() => _host.Scenes.GetSceneByName(Client.InitializeInstaller.StartSceneName) is null
-            && _host.Scenes.GetSceneByName(Client.InitializeInstaller.MainSceneName) is not null, 600, "The start");
+    /// <summary>Runs frames, a millisecond of real time apart so that file and task work finishes between them, until
+    /// the start has unloaded the start scene.</summary>
+    private void StartGame()
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (_host.Scenes.GetSceneByName(Client.InitializeInstaller.StartSceneName) is not null
+            || _host.Scenes.GetSceneByName(Client.InitializeInstaller.MainSceneName) is null)
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < 30, "the start did not finish");
+            _host.RunFrame();
+            Thread.Sleep(1);
+        }
+    }
 }

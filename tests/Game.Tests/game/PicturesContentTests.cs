@@ -45,6 +45,7 @@ public sealed class PicturesContentTests : IDisposable
         Assert.Equal(width, picture!.Width);
         Assert.True(TexturesManager.ContainsTexture("history"));
         Assert.Equal(where == "server", _content.Requests.Contains("category-icon/history"));
+        _content.Settle();
         Assert.Equal(where != "shipped", File.Exists(saved));
         _content.AppData.UnloadCategoryPreview("history");
         Assert.False(TexturesManager.ContainsTexture("history"));

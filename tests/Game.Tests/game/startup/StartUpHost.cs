@@ -94,8 +94,23 @@ internal sealed class StartUpHost : IDisposable
     public void Start()
     {
         Load();
-        Host.RunUntil(() => IsStarted, 600, "the start");
+        PumpUntil(() => IsStarted, "the start");
         Host.RunFrame();
+    }
+
+    /// <summary>
+    /// Runs frames, a millisecond of real time apart so that file and task work finishes as it would between
+    /// frames, until <paramref name="condition"/> holds; fails after <paramref name="realSeconds"/> of real time.
+    /// </summary>
+    public void PumpUntil(Func<bool> condition, string what, double realSeconds = 30)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < realSeconds, $"Timed out waiting for {what}");
+            Host.RunFrame();
+            Thread.Sleep(1);
+        }
     }
 
     public void Dispose()

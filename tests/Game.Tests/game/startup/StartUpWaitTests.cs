@@ -10,9 +10,6 @@ namespace Game.Tests.GameCore.StartUp;
 /// <summary>The two waits of the start that depend on others: neither holds the start for ever.</summary>
 public sealed class StartUpWaitTests
 {
-    /// <summary>Frames beyond a wait's time-out (at the host's 60 frames a second).</summary>
-    private const int Slack = 120;
-
     [Fact]
     public void A_backend_suite_that_never_answers_holds_the_start_only_until_the_wait_times_out()
     {
@@ -20,10 +17,10 @@ public sealed class StartUpWaitTests
         start.Backend.Answer(new TaskCompletionSource<DependencyStatus>().Task);
 
         start.Load();
-        start.Host.RunFrames(60);
+        start.Host.RunFrames((int)(InitializeInstaller.RemoteConfigWaitSeconds * 60) - 60);
         Assert.Null(start.Root);
 
-        start.Host.RunUntil(() => start.IsStarted, (int)(InitializeInstaller.RemoteConfigWaitSeconds * 60) + Slack, "the start");
+        start.PumpUntil(() => start.IsStarted, "the start");
         Assert.NotNull(start.Root);
     }
 
@@ -38,7 +35,7 @@ public sealed class StartUpWaitTests
         start.ShipCategoriesNow();
         start.Host.Click(oops._tryAgainButton!);
 
-        start.Host.RunUntil(() => start.IsStarted, 300, "the start after the retry");
+        start.PumpUntil(() => start.IsStarted, "the start after the retry");
         Assert.True(CategoriesManager.IsReady);
     }
 
@@ -51,15 +48,14 @@ public sealed class StartUpWaitTests
         var oops = WaitForOops(start);
         start.Host.Click(oops._closeButton!);
 
-        start.Host.RunUntil(() => start.IsStarted, 300, "the start after the close");
+        start.PumpUntil(() => start.IsStarted, "the start after the close");
         Assert.False(CategoriesManager.IsReady);
         Assert.Single(start.Host.FindComponents<MainView>());
     }
 
     private static OopsWindow WaitForOops(StartUpHost start)
     {
-        var frames = (int)(InitializeInstaller.CategoriesWaitSeconds * 60) + Slack;
-        start.Host.RunUntil(() => start.Root?.Container?.Resolve<WindowsManager>().TopWindow is OopsWindow, frames, "the retry popup");
+        start.PumpUntil(() => start.Root?.Container?.Resolve<WindowsManager>().TopWindow is OopsWindow, "the retry popup");
         start.Host.RunFrames(60);
         return (OopsWindow)start.Root!.Container!.Resolve<WindowsManager>().TopWindow!;
     }
