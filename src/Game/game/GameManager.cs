@@ -139,6 +139,17 @@ public partial class GameManager : Component, IGameplayPause
     /// <summary>Replaces the classic level in progress.</summary>
     public void UpdateProgress(CurrentLevelProgress? progress) => LevelProgress = progress;
 
+    /// <summary>Reads the classic level in progress again in the new language; the event level in progress is dropped.</summary>
+    public void OnChangeLanguage()
+    {
+        if (LevelProgress is not null && _levelStore is { } store)
+        {
+            store.UpdateCurrentProgress(progress => LevelProgress = progress);
+        }
+
+        LevelProgressEvent = null;
+    }
+
     /// <summary>True while an event level is in progress.</summary>
     public bool HasProgressInfoEvent() => LevelProgressEvent is not null;
 
@@ -208,8 +219,57 @@ public partial class GameManager : Component, IGameplayPause
         }
     }
 
+    /// <summary>A classic question started: the category's next level is fetched ahead.</summary>
     private void OnGameStart()
     {
+        if (_gameplay is TriviaGameplay { IsLifeOpsEvent: false })
+        {
+            PreloadLevels();
+        }
+    }
+
+    /// <summary>
+    /// Fetches the next level of the category in progress: at once when its expected index was fetched before,
+    /// otherwise after asking the server for the category's last question index and marking the stored levels that
+    /// reach past it as repeats.
+    /// </summary>
+    private void PreloadLevels()
+    {
+        if (LevelProgress is not { } progress || _levelStore is not { } store)
+        {
+            return;
+        }
+
+        var category = progress.Category;
+        if (store.GetCategoryExpectedUpdated(category))
+        {
+            Preload(store, progress);
+            return;
+        }
+
+        store.LoadLastCategoryIndex(category, text =>
+        {
+            if (string.IsNullOrEmpty(text) || LevelProgress is not { } current
+                || !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var last))
+            {
+                return;
+            }
+
+            var completed = store.GetCategoryState(category);
+            var expected = Math.Min(last + 1, 5 * completed);
+            store.SetCategoryExpectedState(category, expected);
+            store.SetCategoryExpectedUpdated(category);
+
+            // The repeat marks compare a level's questions with the expected index just stored.
+            store.UpdateClassicLevelsAfterDownloadExpectedIndex(category, completed, expected, UpdateProgress, () => Preload(store, current));
+        });
+    }
+
+    private static void Preload(IGameLevelStore store, CurrentLevelProgress progress)
+    {
+        var category = progress.Category;
+        var expected = store.GetCategoryExpectedState(category) + progress.Questions.Count(q => !q.IsLooped);
+        store.PreloadLevel(category, store.GetCategoryState(category) + 1, expected, null);
     }
 
     /// <summary>

@@ -136,6 +136,61 @@ internal sealed class RecordingLevelStore : IGameLevelStore
         Journal.Add($"category {category} {States[category]}");
     }
 
+    public Dictionary<string, bool> ExpectedUpdated { get; } = [];
+
+    /// <summary>The server's answer to the last-index request; none: the request waits.</summary>
+    public string? LastIndex { get; set; }
+
+    public Action<string>? PendingLastIndex { get; private set; }
+
+    public CurrentLevelProgress? LanguageProgress { get; set; }
+
+    public int GetCategoryExpectedState(string category) => Expected.GetValueOrDefault(category);
+
+    public void SetCategoryExpectedState(string category, int count)
+    {
+        Expected[category] = count;
+        Journal.Add($"expected {category} = {count}");
+    }
+
+    public bool GetCategoryExpectedUpdated(string category) => ExpectedUpdated.GetValueOrDefault(category);
+
+    public void SetCategoryExpectedUpdated(string category) => ExpectedUpdated[category] = true;
+
+    public void PreloadLevel(string category, int level, int expected, Action<bool>? onLoaded)
+    {
+        Journal.Add($"preload {category} {level} {expected}");
+        onLoaded?.Invoke(true);
+    }
+
+    public void LoadLastCategoryIndex(string category, Action<string> onLoaded)
+    {
+        Journal.Add($"last index {category}");
+        if (LastIndex is { } text)
+        {
+            onLoaded(text);
+        }
+        else
+        {
+            PendingLastIndex = onLoaded;
+        }
+    }
+
+    public void UpdateClassicLevelsAfterDownloadExpectedIndex(string category, int level, int lastIndex,
+        Action<CurrentLevelProgress>? updateProgressAction, Action? onEnded)
+    {
+        Journal.Add($"repeats {category} {level} {lastIndex}");
+        onEnded?.Invoke();
+    }
+
+    public void UpdateCurrentProgress(Action<CurrentLevelProgress> onCompleted)
+    {
+        if (LanguageProgress is { } progress)
+        {
+            onCompleted(progress);
+        }
+    }
+
     public void IncreaseCategoryExpectedState(string category, int count)
     {
         Expected[category] = Expected.GetValueOrDefault(category) + count;

@@ -263,4 +263,69 @@ public sealed class GameManagerLevelTests : IDisposable
 
         Assert.Equal("Level 3", _game.Manager.GetLevelTitle());
     }
+
+    public static TheoryData<bool, string?, string[]> Preloads => new()
+    {
+        // expected index fetched before, server's last index, store calls
+        { true, null, ["preload cat 3 13"] },
+        { false, "20", ["last index cat", "expected cat = 10", "repeats cat 2 10", "preload cat 3 13"] },
+        { false, "7", ["last index cat", "expected cat = 8", "repeats cat 2 8", "preload cat 3 11"] },
+        { false, "", ["last index cat"] },
+        { false, "many", ["last index cat"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Preloads))]
+    public void A_classic_question_start_fetches_the_next_level_ahead(bool fetched, string? lastIndex, string[] calls)
+    {
+        _game.Store.States["cat"] = 2;
+        _game.Store.Expected["cat"] = 10;
+        _game.Store.ExpectedUpdated["cat"] = fetched;
+        _game.Store.LastIndex = lastIndex;
+
+        _game.Play();
+
+        Assert.Equal(calls, _game.Journal);
+    }
+
+    [Fact]
+    public void A_last_index_that_arrives_after_the_level_was_left_fetches_nothing()
+    {
+        _game.Play();
+        var answer = Assert.IsType<Action<string>>(_game.Store.PendingLastIndex);
+        _game.Manager.UpdateProgress(null);
+
+        answer("20");
+
+        Assert.Equal(["last index cat"], _game.Journal);
+    }
+
+    [Fact]
+    public void An_event_level_fetches_nothing_ahead_and_its_right_answers_count_the_new_category_bonus()
+    {
+        var progress = GameManagerHost.Level(2, category: "event");
+        _game.Manager.PrepareGameEvent(progress);
+        _game.Manager.StartGame();
+
+        _game.Answer(right: true);
+
+        Assert.Equal(12, progress.Points);
+        Assert.Same(progress, _game.Manager.LevelProgressEvent);
+        Assert.Null(_game.Manager.LevelProgress);
+        Assert.Equal(["save event 1"], _game.Journal);
+    }
+
+    [Fact]
+    public void A_language_change_reads_the_classic_level_again_and_drops_the_event_level()
+    {
+        var again = GameManagerHost.Level(3);
+        _game.Store.LanguageProgress = again;
+        _game.Manager.UpdateProgress(GameManagerHost.Level(3));
+        _game.Manager.SetLevelProgressEventForTests(GameManagerHost.Level(2, "event"));
+
+        _game.Manager.OnChangeLanguage();
+
+        Assert.Same(again, _game.Manager.LevelProgress);
+        Assert.False(_game.Manager.HasProgressInfoEvent());
+    }
 }
