@@ -23,6 +23,7 @@ public partial class AdsDefaultController : IAdsController
     protected bool _isInterEnabled = true;
     protected bool _isBannerVisible;
     protected int _afterRewardInterDelay;
+    protected DateTime _requestAdsTime;
 #pragma warning restore SA1401, IDE1006
 
     private bool _isRewardEnabled = true;
@@ -43,7 +44,6 @@ public partial class AdsDefaultController : IAdsController
     private int? _interstitialDelayOnStart;
     private Func<bool>? _customInterStartCheckGetter;
     private Func<Action<bool>?, bool>? _checkCanShowGoogleConsent;
-    private DateTime _requestAdsTime;
     private readonly Dictionary<string, string> _customTimersPlacements = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _customInterstitialDelays = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _customInterstitialPlacementActive = new(StringComparer.Ordinal);

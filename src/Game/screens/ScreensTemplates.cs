@@ -4,7 +4,7 @@ using Engine.Assets;
 
 namespace Client.Views;
 
-/// <summary>The templates of the game screens' windows, each at "Windows/{class}".</summary>
+/// <summary>The templates of the game screens' windows, each at "Windows/{class}", and the full-screen fade's.</summary>
 public sealed class ScreensTemplates : ITemplateTable
 {
     private static readonly TemplateEntry[] Entries =
@@ -15,6 +15,7 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(EndQuestionWindow), _ => EndQuestionWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(EndQuestionWithoutFactWindow), _ => EndQuestionWithoutFactWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(MainMenuWindow), _ => MainMenuWindow.CreateTemplate()),
+        new(WhiteScreen.TemplatePath, _ => WhiteScreen.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
