@@ -142,7 +142,7 @@ public partial class GameManager
         windows.ShowFastWindow(menu);
     }
 
-    private static void FadeIn(Action onCovered) => onCovered();
+    private static void FadeIn(Action onCovered) => WhiteScreen.Instance.Show(onCovered);
 
-    private static void FadeOut(Action? onUncovered) => onUncovered?.Invoke();
+    private static void FadeOut(Action? onUncovered) => WhiteScreen.Instance.Hide(onUncovered);
 }

@@ -1,5 +1,6 @@
 using Client.Core;
 using Client.Views;
+using Dravolt.Windows;
 using Dravolt.FirebaseManagers;
 using Game.Tests.Foundation;
 
@@ -202,11 +203,15 @@ public sealed class GameManagerLevelTests : IDisposable
         _game.Currency.Shop.AddCurrencyCount(CurrencyType.Life, lives - _game.Lives);
         _game.Play(count: last ? 1 : 2);
 
+        // The interstitial is asked for once the fade covers the screen, and the window swapped in at once.
         _game.Answer(right: true);
+        Assert.Empty(_game.Ads.Placements);
+        Assert.Equal(placements.Length == 0, _game.IsOpen<EndQuestionWindow>());
         _game.Run(1);
 
         Assert.Equal(placements, _game.Ads.Placements);
         Assert.True(_game.IsOpen<EndQuestionWindow>());
+        Assert.False(WhiteScreen.Instance.IsShown);
     }
 
     [Fact]
