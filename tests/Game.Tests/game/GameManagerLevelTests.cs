@@ -1,7 +1,7 @@
 using Client.Core;
 using Client.Views;
-using Dravolt.Windows;
 using Dravolt.FirebaseManagers;
+using Dravolt.Windows;
 using Game.Tests.Foundation;
 
 namespace Game.Tests.GameCore;
