@@ -1,0 +1,100 @@
+using Client.Core;
+using Client.Popups;
+using Client.Views;
+using Dravolt.Analytics;
+using Game.Tests.GameCore;
+
+namespace Game.Tests.Screens.EndQuestion;
+
+/// <summary>The end-of-question windows after an answer: what they show, continue with and without a life, and the menu.</summary>
+public sealed class EndQuestionWindowTests : IDisposable
+{
+    private readonly GameManagerHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private T Answered<T>(CurrentLevelProgress progress, bool right)
+        where T : AEndQuestionWindow
+    {
+        _game.Manager.PrepareGame(progress);
+        _game.Manager.StartGame();
+        _game.Answer(right);
+        _game.Run(1);
+        return Assert.IsType<T>(_game.Currency.Windows.TopWindow);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_window_shows_the_answered_question_and_reports_its_show(bool right)
+    {
+        var window = Answered<EndQuestionWindow>(GameManagerHost.Level(3), right);
+
+        Assert.Equal((0, right, false), (window.CompletedQuestionId, window.QuestionAnswerState, window.IsCompletedLevel));
+        Assert.Equal("A fact long enough to be shown about question 0.", window._factText!.Text);
+        Assert.NotEmpty(window._titleText!.Text);
+        var shown = Assert.Single(_game.Events("fact_show"));
+        Assert.Equal(("q0", 1, right ? 1 : 0), (shown["question_id"], shown["question"], shown["isCorrect"]));
+    }
+
+    [Theory]
+    [InlineData(2, "Bonus", "Level 5")]
+    [InlineData(1, "New category", "Level 5")]
+    public void The_window_without_a_fact_names_the_level_being_played_or_just_completed(int count, string subtitle, string level)
+    {
+        AppData.PlayerLevel = 4;
+        var progress = GameManagerHost.Level(count);
+        progress.Questions[0].Fact = "";
+
+        var window = Answered<EndQuestionWithoutFactWindow>(progress, right: true);
+
+        Assert.Equal((subtitle, level), (window._subTitle!.Text, window._levelTitle!.Text));
+    }
+
+    [Fact]
+    public void Continue_with_a_life_prepares_the_next_question_and_closes_the_window()
+    {
+        var progress = GameManagerHost.Level(3);
+        var window = Answered<EndQuestionWindow>(progress, right: true);
+
+        _game.Currency.Host.Click(window._continueButton!);
+        _game.Run(1);
+
+        Assert.False(_game.IsOpen<EndQuestionWindow>());
+        Assert.True(progress.IsStarted[1]);
+        Assert.Equal(["continue"], _game.Events("fact_action").Select(e => e["action"]));
+    }
+
+    [Fact]
+    public void Continue_without_a_life_offers_lives_and_keeps_the_window()
+    {
+        var progress = GameManagerHost.Level(3);
+        var window = Answered<EndQuestionWindow>(progress, right: false);
+        _game.Currency.Shop.AddCurrencyCount(Client.Core.CurrencyType.Life, -_game.Lives);
+
+        _game.Currency.Host.Click(window._continueButton!);
+        _game.Run(1);
+
+        Assert.True(_game.IsOpen<NotEnoughLivesWindow>());
+        Assert.True(_game.IsOpen<EndQuestionWindow>());
+        Assert.False(progress.IsStarted[1]);
+    }
+
+    [Fact]
+    public void The_menu_button_releases_the_gameplay_and_shows_the_home_tab()
+    {
+        var progress = GameManagerHost.Level(3);
+        AnalyticsManager.GameMode = GameMode.Classic;
+        var window = Answered<EndQuestionWindow>(progress, right: true);
+
+        _game.Currency.Host.Click(window._menuButton!);
+        _game.Run(1);
+
+        Assert.Null(_game.Manager.Gameplay);
+        Assert.Same(progress, _game.Manager.LevelProgress);
+        Assert.False(_game.IsOpen<EndQuestionWindow>());
+        Assert.True(_game.IsOpen<MainMenuWindow>());
+        Assert.Equal(GameMode.None, AnalyticsManager.GameMode);
+        Assert.Equal(["main_screen"], _game.Events("fact_action").Select(e => e["action"]));
+    }
+}
