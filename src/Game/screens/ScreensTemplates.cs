@@ -16,6 +16,7 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(EndQuestionWithoutFactWindow), _ => EndQuestionWithoutFactWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(MainMenuWindow), _ => MainMenuWindow.CreateTemplate()),
         new(WhiteScreen.TemplatePath, _ => WhiteScreen.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(GameWindow), _ => GameWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
