@@ -11,45 +11,53 @@ namespace Client.Managers;
 /// <summary>The windows of a level: the field's window, the time-over popup, the end-of-question windows and the way back.</summary>
 public partial class GameManager
 {
-    private BaseWindowAnimatedMultiple? _gameWindowForTests;
-
-    /// <summary>Shows levels on <paramref name="window"/> in place of the game window.</summary>
-    internal void SetGameWindowForTests(BaseWindowAnimatedMultiple? window) => _gameWindowForTests = window;
+    private GameWindow? _hookedGameWindow;
 
     private WindowsManager Windows => _windowsManager
         ?? throw new InvalidOperationException("[GameManager] no window manager: make the game manager through the game's scope");
 
-    private Field GameField() => _fieldForTests?.Invoke()
-        ?? throw new InvalidOperationException("[GameManager] no question field to play on");
+    /// <summary>The game window, made from its template on first use; none without a window manager.</summary>
+    private GameWindow? GameWindow => _windowsManager?.GetWindow<GameWindow>();
 
-    private BaseWindowAnimatedMultiple? GameWindow => _gameWindowForTests;
+    private Field GameField() => Windows.GetWindow<GameWindow>().Field;
 
+    /// <summary>Readies the game window for the prepared level; its show starts the game only when the caller starts it.</summary>
     private void InitializeGameWindow()
     {
-    }
-
-    /// <summary>Opens the game window for the prepared question; with <paramref name="needGameStartAfterShow"/> it starts once shown.</summary>
-    internal void OpenGameWindow(bool needGameStartAfterShow)
-    {
-        if (GameWindow is { } window)
+        if (GameWindow is not { } window)
         {
-            Windows.ShowWindow(window);
-            if (needGameStartAfterShow)
-            {
-                StartGame();
-            }
+            return;
         }
+
+        if (!ReferenceEquals(_hookedGameWindow, window))
+        {
+            if (_hookedGameWindow is { } old)
+            {
+                Unhook(old);
+            }
+
+            _hookedGameWindow = window;
+            window.OnStartGameOnShowed += StartGame;
+            window.OnBackClicked += OnClickBackToMenu;
+            OnEndStep += window.OnStepEnd;
+        }
+
+        window.Initialize(needGameStartAfterShow: false);
     }
 
-    private static void PlayEndOfQuestion(TriviaGameplay trivia, bool withBanner, Action then) => then();
-
-    private static void HoldLivesPanel(TriviaGameplay trivia)
+    private void Unhook(GameWindow window)
     {
+        window.OnStartGameOnShowed -= StartGame;
+        window.OnBackClicked -= OnClickBackToMenu;
+        OnEndStep -= window.OnStepEnd;
     }
 
-    private static void ShowLivesPanel(TriviaGameplay trivia)
-    {
-    }
+    private static void PlayEndOfQuestion(TriviaGameplay trivia, bool withBanner, Action then) => trivia.EndGameWithAnimation(then, withBanner);
+
+    /// <summary>The lives panel holds the life about to be spent until the broken-heart banner shows it.</summary>
+    private static void HoldLivesPanel(TriviaGameplay trivia) => trivia.UpdateLivesPanelState(false);
+
+    private static void ShowLivesPanel(TriviaGameplay trivia) => trivia.UpdateLivesPanelView();
 
     /// <summary>The countdown ran out: the time-over popup first, then the end-of-question animation without a second banner.</summary>
     private void OpenTimeOver(TriviaGameplay trivia, CurrentLevelProgress progress)

@@ -35,7 +35,6 @@ public partial class GameManager : Component, IGameplayPause
     private ShopContainer? _shopContainer;
     private DayStreakManager? _dayStreakManager;
     private IGameLevelStore? _levelStore;
-    private Func<Field>? _fieldForTests;
 
     private AGameplay? _gameplay;
     private string? _lastFact;
@@ -166,9 +165,6 @@ public partial class GameManager : Component, IGameplayPause
 
     /// <summary>Makes <paramref name="progress"/> the event level in progress (none: no level).</summary>
     internal void SetLevelProgressEventForTests(CurrentLevelProgress? progress) => LevelProgressEvent = progress;
-
-    /// <summary>Plays levels on fields from <paramref name="field"/> in place of the game window's.</summary>
-    internal void SetFieldForTests(Func<Field>? field) => _fieldForTests = field;
 
     /// <summary>Keeps levels in <paramref name="store"/>.</summary>
     internal void SetLevelStoreForTests(IGameLevelStore? store) => _levelStore = store;

@@ -7,7 +7,6 @@ using Dravolt.Analytics;
 using Dravolt.Tools.Extensions;
 using Game.Tests.Ads;
 using Game.Tests.Economy.Popups;
-using Game.Tests.GameCore.Gameplay;
 using Game.Tests.Marketing.Analytics;
 using Game.Tests.Shell.Currency;
 
@@ -31,7 +30,6 @@ internal sealed class GameManagerHost : IDisposable
         AnalyticsManager.Initialize();
         Manager.SetGameplayForTests(null);
         Manager.SetLevelStoreForTests(Store);
-        Manager.SetFieldForTests(() => Field = new FakeField());
         Store.Journal = Journal;
         Currency.Shop.OnCurrencyAdded += (type, _) => Journal.Add($"add {type}");
         Currency.Shop.OnCurrencyUsed += (type, _) => Journal.Add($"use {type}");
@@ -51,7 +49,11 @@ internal sealed class GameManagerHost : IDisposable
     /// <summary>The store's calls and the currencies added, in order.</summary>
     public List<string> Journal { get; } = [];
 
-    public FakeField Field { get; private set; } = new();
+    public GameWindow GameWindow => Currency.Windows.GetWindow<GameWindow>();
+
+    public Field Field => GameWindow.Field;
+
+    public Dravolt.Windows.BaseWindow? Top => Currency.Windows.TopWindow;
 
     public TriviaGameplay Gameplay => Assert.IsType<TriviaGameplay>(Manager.Gameplay);
 
@@ -61,9 +63,24 @@ internal sealed class GameManagerHost : IDisposable
     public CurrentLevelProgress Play(int count = 3, string category = "cat", Reward[]? reward = null)
     {
         var progress = Level(count, category, reward);
-        Manager.PrepareGame(progress);
-        Manager.StartGame();
+        Start(progress, isEvent: false);
         return progress;
+    }
+
+    /// <summary>Prepares the level, shows the game window at once and starts the game, as the category choice does.</summary>
+    public void Start(CurrentLevelProgress progress, bool isEvent)
+    {
+        if (isEvent)
+        {
+            Manager.PrepareGameEvent(progress);
+        }
+        else
+        {
+            Manager.PrepareGame(progress);
+        }
+
+        Currency.Windows.ShowFastWindow(GameWindow);
+        Manager.StartGame();
     }
 
     public static CurrentLevelProgress Level(int count, string category = "cat", Reward[]? reward = null)
@@ -79,20 +96,33 @@ internal sealed class GameManagerHost : IDisposable
         return new CurrentLevelProgress(questions, category, false, reward);
     }
 
-    /// <summary>Taps the right answer or a wrong one of the current question.</summary>
+    /// <summary>Taps the right answer or a wrong one of the current question on the field.</summary>
     public void Answer(bool right)
     {
         var rightId = Gameplay.RightAnswerId;
-        Field.Tap(right ? rightId : (rightId + 1) % Gameplay.Answers.Count);
+        Click(Field._answerButtons[right ? rightId : (rightId + 1) % Gameplay.Answers.Count]._button);
     }
 
-    /// <summary>Goes on to the next question as the end-of-question window's continue does, the windows closed.</summary>
-    public void Next()
+    /// <summary>Runs the end of the question on the field until the end-of-question window has shown.</summary>
+    public AEndQuestionWindow ToEndOfQuestion()
     {
+        Currency.Host.RunUntil(() => Top is AEndQuestionWindow, 2000, "the end-of-question window");
         Run(1);
-        Currency.Windows.CloseAllFast();
-        Manager.PrepareGameplay();
-        Manager.StartGame();
+        return Assert.IsAssignableFrom<AEndQuestionWindow>(Top);
+    }
+
+    /// <summary>Answers, lets the end-of-question window show and taps its continue: the next question runs.</summary>
+    public void AnswerAndContinue(bool right)
+    {
+        Answer(right);
+        Click(ToEndOfQuestion()._continueButton);
+        Run(1);
+    }
+
+    public void Click(Engine.UI.Button? button)
+    {
+        Assert.NotNull(button);
+        Currency.Host.Click(button);
     }
 
     public void Run(double seconds) => Currency.Run(seconds);

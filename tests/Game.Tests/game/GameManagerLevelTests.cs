@@ -49,8 +49,7 @@ public sealed class GameManagerLevelTests : IDisposable
             (RemoteKey.new_category_bonus, 0), (RemoteKey.stars_for_incorrect_answer, 2));
 
         var progress = _game.Play();
-        _game.Answer(right: true);
-        _game.Next();
+        _game.AnswerAndContinue(right: true);
         _game.Answer(right: false);
 
         Assert.Equal(20 + 3 + 2, progress.Points);
@@ -62,9 +61,8 @@ public sealed class GameManagerLevelTests : IDisposable
         var lives = _game.Lives;
         _game.Play(count: 2);
 
-        _game.Answer(right: true);
+        _game.AnswerAndContinue(right: true);
         Assert.Equal(lives, _game.Lives);
-        _game.Next();
         _game.Answer(right: false);
 
         Assert.Equal(lives - 1, _game.Lives);
@@ -103,11 +101,11 @@ public sealed class GameManagerLevelTests : IDisposable
         var reward = new[] { new Reward(CurrencyType.Crystals, 7), new Reward(CurrencyType.Life, 1) };
         _game.Store.Categories.Add(new CategoryInfo { Key = "history", OpenedFrom = 5 });
         var progress = _game.Play(count: 2, reward: reward);
-        _game.Answer(right: true);
-        _game.Next();
+        _game.AnswerAndContinue(right: true);
         _game.Journal.Clear();
 
         _game.Answer(right: false);
+        Assert.False(_game.IsOpen<EndQuestionWindow>());
 
         Assert.Equal(
         [
@@ -131,8 +129,7 @@ public sealed class GameManagerLevelTests : IDisposable
             .Select(s => System.Text.Json.JsonDocument.Parse(s).RootElement)
             .Select(s => $"{s.GetProperty("product_id").GetString()} {s.GetProperty("amount")}"));
 
-        _game.Run(1);
-        var window = Assert.IsType<EndQuestionWindow>(_game.Currency.Windows.TopWindow);
+        var window = Assert.IsType<EndQuestionWindow>(_game.ToEndOfQuestion());
         Assert.True(window.IsCompletedLevel);
         Assert.Same(progress, window.CurrentProgress);
         Assert.Null(_game.Manager.Gameplay);
@@ -144,20 +141,19 @@ public sealed class GameManagerLevelTests : IDisposable
         var lives = _game.Lives;
         _game.Play();
         _game.Answer(right: false);
-        _game.Run(1);
+        _game.ToEndOfQuestion();
         Assert.False(_game.IsOpen<TimeOverWindow>());
-        Assert.True(_game.IsOpen<EndQuestionWindow>());
+        _game.Click(_game.Currency.Windows.GetWindow<EndQuestionWindow>()._continueButton);
+        _game.Run(1);
 
-        _game.Next();
-        _game.Run(31);
+        _game.Run(30.5);
 
-        Assert.True(_game.IsOpen<TimeOverWindow>());
+        var popup = Assert.IsType<TimeOverWindow>(_game.Top);
         Assert.False(_game.IsOpen<EndQuestionWindow>());
         Assert.Equal(lives - 2, _game.Lives);
-        var popup = _game.Currency.Windows.GetWindow<TimeOverWindow>();
-        _game.Currency.Host.Click(popup._closeButton!);
         _game.Run(1);
-        Assert.True(_game.IsOpen<EndQuestionWindow>());
+        _game.Click(popup._closeButton);
+        Assert.IsType<EndQuestionWindow>(_game.ToEndOfQuestion());
         Assert.False(_game.IsOpen<TimeOverWindow>());
     }
 
@@ -165,11 +161,10 @@ public sealed class GameManagerLevelTests : IDisposable
     public void Quitting_keeps_the_level_in_progress_and_returns_to_the_menu_with_an_interstitial()
     {
         var progress = _game.Play();
-        _game.Answer(right: true);
-        _game.Next();
+        _game.AnswerAndContinue(right: true);
         _game.Run(3);
 
-        _game.Manager.OnClickBackToMenu();
+        _game.Click(_game.GameWindow._backButton);
         _game.Run(1);
 
         Assert.Same(progress, _game.Manager.LevelProgress);
@@ -205,6 +200,7 @@ public sealed class GameManagerLevelTests : IDisposable
 
         // The interstitial is asked for once the fade covers the screen, and the window swapped in at once.
         _game.Answer(right: true);
+        _game.Currency.Host.RunUntil(() => _game.IsOpen<EndQuestionWindow>() || WhiteScreen.Instance.IsShown, 2000);
         Assert.Empty(_game.Ads.Placements);
         Assert.Equal(placements.Length == 0, _game.IsOpen<EndQuestionWindow>());
         _game.Run(1);
@@ -219,13 +215,11 @@ public sealed class GameManagerLevelTests : IDisposable
     {
         var progress = GameManagerHost.Level(2);
         progress.Questions[0].Fact = "Short.";
-        _game.Manager.PrepareGame(progress);
-        _game.Manager.StartGame();
+        _game.Start(progress, isEvent: false);
 
         _game.Answer(right: true);
-        _game.Run(1);
 
-        Assert.True(_game.IsOpen<EndQuestionWithoutFactWindow>());
+        Assert.IsType<EndQuestionWithoutFactWindow>(_game.ToEndOfQuestion());
         Assert.False(_game.IsOpen<EndQuestionWindow>());
     }
 
@@ -309,8 +303,7 @@ public sealed class GameManagerLevelTests : IDisposable
     public void An_event_level_fetches_nothing_ahead_and_its_right_answers_count_the_new_category_bonus()
     {
         var progress = GameManagerHost.Level(2, category: "event");
-        _game.Manager.PrepareGameEvent(progress);
-        _game.Manager.StartGame();
+        _game.Start(progress, isEvent: true);
 
         _game.Answer(right: true);
 

@@ -213,7 +213,7 @@ public abstract class AEndQuestionWindow : BaseWindowAnimatedMultiple
         if (_shopContainer?.CanUseCurrencyCount(CurrencyType.Life, 1) != false)
         {
             _gameManager?.PrepareGameplay();
-            _gameManager?.OpenGameWindow(needGameStartAfterShow: true);
+            WindowsManager?.OpenWindow<GameWindow>(w => w.Initialize(needGameStartAfterShow: true));
             WindowsManager?.Close(this);
             return;
         }

@@ -16,11 +16,9 @@ public sealed class EndQuestionWindowTests : IDisposable
     private T Answered<T>(CurrentLevelProgress progress, bool right)
         where T : AEndQuestionWindow
     {
-        _game.Manager.PrepareGame(progress);
-        _game.Manager.StartGame();
+        _game.Start(progress, isEvent: false);
         _game.Answer(right);
-        _game.Run(1);
-        return Assert.IsType<T>(_game.Currency.Windows.TopWindow);
+        return Assert.IsType<T>(_game.ToEndOfQuestion());
     }
 
     [Theory]
@@ -57,11 +55,14 @@ public sealed class EndQuestionWindowTests : IDisposable
         var progress = GameManagerHost.Level(3);
         var window = Answered<EndQuestionWindow>(progress, right: true);
 
-        _game.Currency.Host.Click(window._continueButton!);
+        _game.Click(window._continueButton);
         _game.Run(1);
 
         Assert.False(_game.IsOpen<EndQuestionWindow>());
+        Assert.Same(_game.GameWindow, _game.Top);
         Assert.True(progress.IsStarted[1]);
+        _game.Run(2);
+        Assert.Equal(28, progress.Timer);
         Assert.Equal(["continue"], _game.Events("fact_action").Select(e => e["action"]));
     }
 
@@ -72,7 +73,7 @@ public sealed class EndQuestionWindowTests : IDisposable
         var window = Answered<EndQuestionWindow>(progress, right: false);
         _game.Currency.Shop.AddCurrencyCount(Client.Core.CurrencyType.Life, -_game.Lives);
 
-        _game.Currency.Host.Click(window._continueButton!);
+        _game.Click(window._continueButton);
         _game.Run(1);
 
         Assert.True(_game.IsOpen<NotEnoughLivesWindow>());
@@ -87,7 +88,7 @@ public sealed class EndQuestionWindowTests : IDisposable
         AnalyticsManager.GameMode = GameMode.Classic;
         var window = Answered<EndQuestionWindow>(progress, right: true);
 
-        _game.Currency.Host.Click(window._menuButton!);
+        _game.Click(window._menuButton);
         _game.Run(1);
 
         Assert.Null(_game.Manager.Gameplay);
