@@ -326,4 +326,46 @@ public sealed class GameManagerLevelTests : IDisposable
         Assert.Same(again, _game.Manager.LevelProgress);
         Assert.False(_game.Manager.HasProgressInfoEvent());
     }
+
+    [Fact]
+    public void A_scripted_level_plays_through_its_windows_back_to_the_menu()
+    {
+        AppData.PlayerLevel = 1;
+        var lives = _game.Lives;
+        var progress = _game.Play(count: 3);
+        Assert.Equal("Level 2", _game.Manager.GetLevelTitle());
+
+        // Right inside the fast window in a category never completed: 5 + 5 + 2.
+        _game.Run(2);
+        _game.AnswerAndContinue(right: true);
+        Assert.Equal(12, progress.Points);
+
+        // A wrong tap with time left: 1 point, a life, no time-over popup.
+        _game.Run(7);
+        _game.Answer(right: false);
+        var second = _game.ToEndOfQuestion();
+        Assert.False(_game.IsOpen<TimeOverWindow>());
+        _game.Click(second._continueButton);
+        _game.Run(1);
+
+        // The countdown runs out: 1 point, a life, the time-over popup before the last window.
+        _game.Run(30.5);
+        var popup = Assert.IsType<TimeOverWindow>(_game.Top);
+        Assert.Equal(2, AppData.PlayerLevel); // the level has ended already
+        _game.Run(1);
+        _game.Click(popup._closeButton);
+        var last = _game.ToEndOfQuestion();
+
+        Assert.True(last.IsCompletedLevel);
+        Assert.Equal([true, false, false], progress.Answers);
+        Assert.Equal(14, _game.Currency.Shop.GetCurrencyCount(CurrencyType.Star));
+        Assert.Equal(lives - 2, _game.Lives);
+        Assert.Equal(2, AppData.PlayerLevel);
+        Assert.Null(_game.Manager.LevelProgress);
+        Assert.Null(_game.Manager.Gameplay);
+
+        _game.Click(last._continueButton);
+        _game.Run(1);
+        Assert.IsType<MainMenuWindow>(_game.Top);
+    }
 }

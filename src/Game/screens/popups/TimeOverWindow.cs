@@ -14,6 +14,9 @@ namespace Client.Views;
 /// <remarks>Public fields with a leading underscore are template settings.</remarks>
 public class TimeOverWindow : BaseWindowAnimatedPosAlpha
 {
+    /// <summary>The window's own banner; the template may leave it out.</summary>
+    public QuestionAnimation? _animation;
+
     public Label? _title;
 
     public Label? _description;
@@ -44,6 +47,18 @@ public class TimeOverWindow : BaseWindowAnimatedPosAlpha
         if (placement is not null)
         {
             AnalyticsManager.InterruptBattleShow(placement, title.ToString());
+        }
+    }
+
+    /// <summary>Once shown, the broken-heart banner plays when asked for.</summary>
+    public override void OnShowed()
+    {
+        base.OnShowed();
+        if (_withAnimation && _animation is not null)
+        {
+            _animationTween?.Kill();
+            _animation.PrepareAnimation();
+            _animationTween = _animation.GetAnimation(QuestionAnimation.QuestionAnimationType.brokeHeart);
         }
     }
 
