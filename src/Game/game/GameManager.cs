@@ -34,6 +34,7 @@ public partial class GameManager : Component, IGameplayPause
     private LivesController? _livesController;
     private ShopContainer? _shopContainer;
     private DayStreakManager? _dayStreakManager;
+    private CategoriesManager? _categoriesManager;
     private IGameLevelStore? _levelStore;
 
     private AGameplay? _gameplay;
@@ -72,7 +73,9 @@ public partial class GameManager : Component, IGameplayPause
         _livesController = Optional<LivesController>(scope);
         _shopContainer = Optional<ShopContainer>(scope);
         _dayStreakManager = Optional<DayStreakManager>(scope);
-        _levelStore = Optional<IGameLevelStore>(scope) ?? _appData as IGameLevelStore;
+        _categoriesManager = Optional<CategoriesManager>(scope);
+        _levelStore = Optional<IGameLevelStore>(scope)
+            ?? (_appData is not null ? new AppDataLevelStore(_appData, _categoriesManager) : null);
     }
 
     /// <summary>Makes <paramref name="levelProgress"/> the classic level and creates its gameplay on the game window's field.</summary>
@@ -85,6 +88,7 @@ public partial class GameManager : Component, IGameplayPause
     public void StartGame()
     {
         _gameplay?.Start();
+        AppData.IsDevStartAvailable = false;
     }
 
     /// <summary>Lays out the next question of the current gameplay.</summary>
