@@ -368,4 +368,24 @@ public sealed class GameManagerLevelTests : IDisposable
         _game.Run(1);
         Assert.IsType<MainMenuWindow>(_game.Top);
     }
+
+    [Fact]
+    public void The_last_answer_of_an_event_level_ends_it_for_the_live_operations_and_keeps_the_classic_level()
+    {
+        var classic = GameManagerHost.Level(3);
+        _game.Manager.UpdateProgress(classic);
+        var level = AppData.PlayerLevel;
+        var progress = GameManagerHost.Level(1, category: "event");
+        _game.Start(progress, isEvent: true);
+        _game.Journal.Clear();
+
+        _game.Answer(right: true);
+
+        Assert.Equal(["remove event level -1", "add Star", "remove event progress"], _game.Journal);
+        Assert.Null(_game.Manager.LevelProgressEvent);
+        Assert.Same(classic, _game.Manager.LevelProgress);
+        Assert.Equal(level, AppData.PlayerLevel);
+        var win = Assert.Single(_game.Events("game_win"));
+        Assert.Equal(("event", 1, 12), (win["category_id"], win["correct_answers"], win["starts_earned"]));
+    }
 }
