@@ -388,4 +388,19 @@ public sealed class GameManagerLevelTests : IDisposable
         var win = Assert.Single(_game.Events("game_win"));
         Assert.Equal(("event", 1, 12), (win["category_id"], win["correct_answers"], win["starts_earned"]));
     }
+
+    [Fact]
+    public void Pausing_the_gameplay_holds_the_countdown_until_it_is_resumed()
+    {
+        var progress = _game.Play();
+        _game.Run(2.5);
+
+        _game.Manager.SetPauseGameplay(true);
+        _game.Run(10);
+        Assert.Equal(28, progress.Timer);
+
+        _game.Manager.SetPauseGameplay(false);
+        _game.Run(1);
+        Assert.Equal(27, progress.Timer);
+    }
 }
