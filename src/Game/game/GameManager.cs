@@ -161,6 +161,9 @@ public partial class GameManager : Component, IGameplayPause, IInitializable
     {
     }
 
+    /// <summary>The gameplay goes with the manager: its countdown stops and its listeners are dropped.</summary>
+    protected override void OnDestroy() => DisposeGameplay();
+
     /// <summary>Makes <paramref name="gameplay"/> the current one (none: no gameplay).</summary>
     internal void SetGameplayForTests(AGameplay? gameplay) => _gameplay = gameplay;
 
