@@ -60,6 +60,7 @@ public abstract class AEndQuestionWindow : BaseWindowAnimatedMultiple
     private bool _isEvent;
     private bool _isNeedOnShowedAnimation;
     private Sequence? _afterShowSequence;
+    private bool _isDiffAnswerOpened;
 
     /// <summary>The answered question was the level's last.</summary>
     public bool IsCompletedLevel => _isCompletedLevel;
@@ -98,6 +99,7 @@ public abstract class AEndQuestionWindow : BaseWindowAnimatedMultiple
         _isNeedOnShowedAnimation = isNeedOnShowedAnimation;
         _currentProgress = progress;
         _onShowed = onShowed;
+        _isDiffAnswerOpened = false;
         _completedQuestionId = progress.QuestionId - 1;
         _isCompletedLevel = progress.QuestionId >= progress.Questions.Length;
         _questionAnswerState = _completedQuestionId >= 0 && _completedQuestionId < progress.Answers.Length && progress.Answers[_completedQuestionId];
@@ -164,7 +166,32 @@ public abstract class AEndQuestionWindow : BaseWindowAnimatedMultiple
             return;
         }
 
+        if (!_isDiffAnswerOpened && _currentProgress is { } progress
+            && IsDifficultQuestionNext(AppData.PlayerLevel + 1, RemoteInfo.GetInt(RemoteKey.diff_answer_level_enabled),
+                RemoteInfo.GetInt(RemoteKey.diff_answer_every_level_count), progress.QuestionId))
+        {
+            _isDiffAnswerOpened = true;
+            WindowsManager?.OpenWindow<DifficultQuestionWindow>(w => w.Initialize(OpenNextQuestion));
+            return;
+        }
+
         OpenNextQuestion();
+    }
+
+    /// <summary>
+    /// The difficult-question notice comes before the fifth question (index 4) of level <paramref name="level"/>
+    /// from level <paramref name="from"/> on, every <paramref name="every"/> levels (0: on that level only); a
+    /// <paramref name="from"/> of 0 switches it off.
+    /// </summary>
+    public static bool IsDifficultQuestionNext(int level, int from, int every, int nextQuestion)
+    {
+        if (level < from || from == 0 || nextQuestion != 4)
+        {
+            return false;
+        }
+
+        var past = level - from;
+        return every == 0 ? past == 0 : past % every == 0;
     }
 
     /// <summary>Reports the tap, releases the gameplay and leaves for the menu (the event's home for an event level).</summary>

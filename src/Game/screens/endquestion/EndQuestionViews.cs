@@ -45,14 +45,17 @@ internal static class EndQuestionViews
     {
         if (button.Label is { } label)
         {
-            label.GameObject.AddComponent<LocalizationText>().rule = new Rule
-            {
-                key = key.ToString(),
-                EmptyIfNotTranslate = true,
-                SkipChangeVisibleIfnNotTranslated = true,
-            };
+            label.GameObject.AddComponent<LocalizationText>().rule = RuleOf(key);
         }
 
         return button;
     }
+
+    /// <summary>The rule of a text that follows the language with <paramref name="key"/>.</summary>
+    public static Rule RuleOf(LockitKey key) => new()
+    {
+        key = key.ToString(),
+        EmptyIfNotTranslate = true,
+        SkipChangeVisibleIfnNotTranslated = true,
+    };
 }

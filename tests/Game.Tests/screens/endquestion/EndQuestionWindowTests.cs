@@ -98,4 +98,48 @@ public sealed class EndQuestionWindowTests : IDisposable
         Assert.Equal(GameMode.None, AnalyticsManager.GameMode);
         Assert.Equal(["main_screen"], _game.Events("fact_action").Select(e => e["action"]));
     }
+
+    public static TheoryData<int, int, int, int, bool> DifficultQuestions => new()
+    {
+        // level played, from level, every, next question, notice
+        { 2, 2, 2, 4, true },
+        { 3, 2, 2, 4, false },
+        { 4, 2, 2, 4, true },
+        { 1, 2, 2, 4, false },
+        { 2, 2, 2, 3, false },
+        { 2, 0, 2, 4, false },
+        { 0, 0, 0, 4, false },
+        { 3, 3, 0, 4, true },
+        { 5, 3, 0, 4, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DifficultQuestions))]
+    public void The_difficult_question_notice_comes_before_the_fifth_question_of_every_other_level(int level, int from, int every,
+        int next, bool notice) =>
+        Assert.Equal(notice, AEndQuestionWindow.IsDifficultQuestionNext(level, from, every, next));
+
+    [Fact]
+    public void On_level_two_the_notice_comes_after_the_fourth_answer_once_and_then_the_question()
+    {
+        AppData.PlayerLevel = 1;
+        var progress = GameManagerHost.Level(5);
+        _game.Start(progress, isEvent: false);
+        for (var i = 0; i < 3; i++)
+        {
+            _game.AnswerAndContinue(right: true);
+        }
+
+        _game.Answer(right: true);
+        _game.Click(_game.ToEndOfQuestion()._continueButton);
+        _game.Run(1);
+
+        var notice = Assert.IsType<DifficultQuestionWindow>(_game.Top);
+        Assert.Single(_game.Events("difficult_lvl_popup_show"));
+        Assert.False(progress.IsStarted[4]);
+        _game.Click(notice._continueBtn);
+        _game.Run(1);
+        Assert.Same(_game.GameWindow, _game.Top);
+        Assert.True(progress.IsStarted[4]);
+    }
 }
