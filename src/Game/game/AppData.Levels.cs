@@ -520,6 +520,7 @@ public partial class AppData
                 DecodePicture(key, bytes, onLoaded);
                 if (bytes is { Length: > 0 })
                 {
+                    DM.InitFolder(Path.GetDirectoryName(file)!);
                     DM.Files.SaveBytesAsync(file, bytes, null);
                 }
             });

@@ -144,6 +144,28 @@ public sealed class CategoriesContentTests : IDisposable
         Assert.Contains("categorygroup/fr/meta", _content.Requests);
     }
 
+    [Fact]
+    public void A_completed_fetch_moves_to_the_fetched_groups_folders_and_reloads_the_categories()
+    {
+        File.WriteAllText(Path.Combine(_content.Shipped, "unused"), "");
+        _content.Ship("c/g/s_qa/c.dat", JsonDefaults.Serialize(Record(1, ("qa_only", 0, false))));
+        var manager = _content.StartCategories();
+        _content.Settle();
+        Assert.Empty(manager.AllCategories);
+
+        _content.Service.EndFetch(global::Platform.RemoteConfig.RemoteFetchStatus.Success, new()
+        {
+            ["classic_server_groups"] = "{\"10\":\"s_qa\"}",
+            ["event_server_groups"] = "{\"10\":\"e_qa\"}",
+        });
+        _content.Host.RunFrames(2);
+        _content.Service.EndActivation(true);
+        _content.PumpUntil(() => manager.AllCategories.ContainsKey("qa_only"), "the fetched group's categories");
+
+        Assert.EndsWith(Path.Combine("c", "g", "s_qa", "c.dat"), _content.AppData.CategoriesSaveFilePath, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(Path.Combine(_content.Saves, "c", "g", "s_qa")));
+    }
+
     /// <summary>A key the servers may send, and whether it is kept.</summary>
     public static TheoryData<string, bool> Keys => new()
     {

@@ -36,8 +36,7 @@ internal sealed class ContentHost : IDisposable
         Directory.CreateDirectory(Shipped);
         StreamingAssets.Root = Shipped;
         Server = new LoopbackHttpServer(Answer);
-        _runs.Store.SetInt("local_first_fetch", 1);
-        _runs.StartRun(new ScriptedRemoteConfigService());
+        _runs.StartRun(Service);
         Prefs.SetInt("lang", (int)language);
         Host.Host.Assets.Register(GameSettings.ResourcePath, new GameSettings { ServerPassPhrase = PassPhrase });
         Host.Host.Assets.Register(ScriptablePaths.ResourcePath, new ScriptablePaths
@@ -60,6 +59,9 @@ internal sealed class ContentHost : IDisposable
     }
 
     public HeadlessHost Host => _runs.Host;
+
+    /// <summary>The remote-configuration service: its fetches wait until the test ends them.</summary>
+    public ScriptedRemoteConfigService Service { get; } = new();
 
     public string Root { get; }
 

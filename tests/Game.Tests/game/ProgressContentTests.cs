@@ -53,8 +53,20 @@ public sealed class ProgressContentTests : IDisposable
             }
         }
 
-        _content.Settle(300);
+        // A load waits behind every order of its file placed before it.
+        var loaded = _content.Await<CurrentLevelProgress?>(done =>
+        {
+            if (eventLevel)
+            {
+                _content.AppData.LoadCurrentProgressEvent(done);
+            }
+            else
+            {
+                _content.AppData.LoadCurrentProgress(done);
+            }
+        });
 
+        Assert.Null(loaded);
         Assert.Empty(Directory.GetFiles(folder));
     }
 

@@ -4,6 +4,7 @@ using Client.Managers;
 using Client.Popups;
 using Client.Shop;
 using Dravolt.Audio;
+using Dravolt.Tools;
 using Dravolt.Windows;
 using Engine;
 using Engine.DI;
@@ -16,7 +17,7 @@ namespace Client.Gameplay;
 /// manager and switches the button off; otherwise the countdown holds while the out-of-crystals popup is open.
 /// </summary>
 /// <remarks>Public fields with a leading underscore are template settings.</remarks>
-public class BoosterView : Component
+public class BoosterView : Component, IAutoInjectable
 {
     [Inject]
     public ShopContainer? _shopContainer;

@@ -80,6 +80,7 @@ public class Field : Component
 
         _appData = appData;
         _livesPanel?.OnActivate();
+        _crystalPanel?.OnActivate();
         _onContinueBtnClick = onContinue;
 
         foreach (var booster in _boosterViews)
@@ -144,6 +145,7 @@ public class Field : Component
         }
 
         _livesPanel?.OnDeactivate();
+        _crystalPanel?.OnDeactivate();
         _appData = null;
         _allAnswers = [];
         _onContinueBtnClick = null;

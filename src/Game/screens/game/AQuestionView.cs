@@ -11,7 +11,7 @@ namespace Client.Views;
 
 /// <summary>The question card: the question and level titles, the card's colour, the category picture in a corner and the question's own picture.</summary>
 /// <remarks>Public fields with a leading underscore are template settings.</remarks>
-public class AQuestionView : Component
+public class AQuestionView : Component, IAutoInjectable
 {
     public const float IconFadeSeconds = 0.3f;
 

@@ -1,9 +1,12 @@
 using Client.Gameplay;
 using Client.Managers;
+using Client.Shop;
+using Dravolt.Tools;
 using Dravolt.Windows;
 using Engine;
 using Engine.DI;
 using Engine.UI;
+using UI;
 
 namespace Client.Views;
 
@@ -53,6 +56,24 @@ public partial class GameWindow : BaseWindowAnimatedMultiple
 
     /// <summary>A question ended: the buttons stay off until the next opening.</summary>
     public void OnStepEnd(bool result) => SetButtonsInteractable(false);
+
+    /// <summary>The counters of the field take the lives and the currencies from the window manager's scope.</summary>
+    public override void InitializeWindow(WindowsManager manager)
+    {
+        base.InitializeWindow(manager);
+        var field = _field;
+        if (field is null)
+        {
+            return;
+        }
+
+        ShopPanels.Inject(field._livesPanel, field._crystalPanel);
+        if (InstantiateManager.Instance?.LifetimeScope is { } scope && scope.TryResolve<IGameplayPause>(out var pause) && pause is not null)
+        {
+            field._livesPanel?.Construct(manager, pause);
+            field._crystalPanel?.Construct(manager, pause);
+        }
+    }
 
     public override void OnShowed()
     {
