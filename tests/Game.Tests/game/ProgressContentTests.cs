@@ -98,6 +98,35 @@ public sealed class ProgressContentTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_refreshed_expected_state_the_last_index_is_asked_first_and_a_bad_answer_stops_the_refresh()
+    {
+        _content.Await<bool>(done => _content.AppData.SaveCurrentProgress(Progress("history", "old"), done));
+        var folder = Path.Combine(_content.Saves, "c", "history", "s_new");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "qs_1.dat"), JsonDefaults.Serialize(Progress("history", "new").Questions));
+        _content.AppData.SetCategoryState("history", 1);
+        var manager = new CategoriesManager(_content.AppData);
+        SetCategories(("history", 0));
+        _content.Plain("last-category-index/s_new/history", ContentHost.Encipher("not a number"));
+        var calls = 0;
+        _content.AppData.UpdateCurrentProgress(manager, _ => calls++);
+        _content.PumpUntil(() => _content.Requests.Contains("last-category-index/s_new/history"), "the last index request");
+        _content.Settle();
+        Assert.Equal(0, calls);
+        Assert.False(_content.AppData.GetCategoryExpectedUpdated("history"));
+
+        _content.Plain("last-category-index/s_new/history", ContentHost.Encipher("3"));
+        var refreshed = _content.Await<CurrentLevelProgress>(done => _content.AppData.UpdateCurrentProgress(manager, done));
+
+        // The expected state is the smaller of the index plus one and the state times five; level 1 starts at 5,
+        // past the last index, so its questions are repeats.
+        Assert.Equal(4, _content.AppData.GetCategoryExpectedState("history"));
+        Assert.True(_content.AppData.GetCategoryExpectedUpdated("history"));
+        Assert.All(refreshed.Questions, q => Assert.True(q.IsLooped));
+        Assert.Equal("new1", refreshed.Questions[0].Key);
+    }
+
+    [Fact]
     public void A_category_the_new_language_lacks_leaves_the_level_as_it_was()
     {
         _content.Await<bool>(done => _content.AppData.SaveCurrentProgress(Progress("history", "old"), done));
