@@ -75,7 +75,6 @@ public static class QuestionScene
         demo.PreviousStore = previousStore;
         demo.Scope = scope;
         demo.Windows = scope.Resolve<WindowsManager>();
-        demo.AppData = root.Resolve<AppData>();
         demo.Manager = scope.Resolve<GameManager>();
     }
 
@@ -111,8 +110,6 @@ public sealed class QuestionDemo : Component
     public Scope? Scope { get; set; }
 
     public WindowsManager Windows { get; set; } = null!;
-
-    public AppData AppData { get; set; } = null!;
 
     public GameManager Manager { get; set; } = null!;
 
@@ -174,7 +171,8 @@ public sealed class QuestionDemo : Component
     {
         _gameplay?.Dispose();
         Manager.UpdateProgress(QuestionScene.Level());
-        var gameplay = new TriviaGameplay(Manager, _window!.Field, BoostersManager.Instance, AppData);
+        // No application data: the scene saves nothing and loads no pictures.
+        var gameplay = new TriviaGameplay(Manager, _window!.Field, BoostersManager.Instance, null);
         gameplay.OnEndStep += _ => gameplay.EndGameWithAnimation(() => _restart = true, true);
         _gameplay = gameplay;
         gameplay.Prepare();

@@ -111,6 +111,18 @@ public class Field : Component
         }
 
         _loading = hasImage;
+        if (hasImage && appData is { SavesPath.Length: > 0 })
+        {
+            if (isLifeOpsEvent)
+            {
+                appData.LoadQuestionPreviewEvent(question.Key, question.Image, SetTexture);
+            }
+            else
+            {
+                appData.LoadQuestionPreview(category ?? "", question.Key, question.Image, SetTexture);
+            }
+        }
+
         _allAnswers = [.. answers];
         for (var i = 0; i < _answerButtons.Length; i++)
         {

@@ -401,9 +401,23 @@ public class TriviaGameplay : AGameplay, IBoosterGameplay, IPausebleGameplay
         return result;
     }
 
-    /// <summary>Keeps the level in progress; the application data stores it.</summary>
+    /// <summary>Keeps the level in progress: the application data's event or classic save, by the level's kind.</summary>
     protected virtual void SaveLevelProgress()
     {
+        var progress = IsLifeOpsEvent ? _gameManager?.LevelProgressEvent : _gameManager?.LevelProgress;
+        if (_appData is null || progress is null)
+        {
+            return;
+        }
+
+        if (IsLifeOpsEvent)
+        {
+            _appData.SaveCurrentProgressEvent(progress);
+        }
+        else
+        {
+            _appData.SaveCurrentProgress(progress, null);
+        }
     }
 
     /// <summary>Takes the booster's price in crystals; false when it could not be paid.</summary>

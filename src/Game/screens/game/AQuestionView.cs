@@ -76,7 +76,7 @@ public class AQuestionView : Component, IAutoInjectable
         {
             if (_questionImage.Texture is { } question)
             {
-                Release(question);
+                _appData?.UnloadQuestionPreview(question.Name);
                 _questionImage.Texture = null;
             }
 
@@ -87,7 +87,7 @@ public class AQuestionView : Component, IAutoInjectable
         {
             if (_icon.Texture is { } category)
             {
-                Release(category);
+                _appData?.UnloadCategoryPreview(category.Name);
                 _icon.Texture = null;
             }
 
@@ -95,15 +95,6 @@ public class AQuestionView : Component, IAutoInjectable
             _icon.GameObject.SetActive(false);
             var color = _icon.Color;
             _icon.Color = color with { A = 0f };
-        }
-    }
-
-    /// <summary>Gives the picture cache's hold on <paramref name="texture"/> back.</summary>
-    private static void Release(Texture2D texture)
-    {
-        if (TexturesManager.ContainsTexture(texture.Name))
-        {
-            TexturesManager.UnloadImageTexture(texture.Name);
         }
     }
 }

@@ -57,7 +57,7 @@ public partial class GameWindow : BaseWindowAnimatedMultiple
     /// <summary>A question ended: the buttons stay off until the next opening.</summary>
     public void OnStepEnd(bool result) => SetButtonsInteractable(false);
 
-    /// <summary>The counters of the field take the lives and the currencies from the window manager's scope.</summary>
+    /// <summary>The counters of the field take the lives and the currencies, and the card the categories, from the window manager's scope.</summary>
     public override void InitializeWindow(WindowsManager manager)
     {
         base.InitializeWindow(manager);
@@ -68,10 +68,20 @@ public partial class GameWindow : BaseWindowAnimatedMultiple
         }
 
         ShopPanels.Inject(field._livesPanel, field._crystalPanel);
-        if (InstantiateManager.Instance?.LifetimeScope is { } scope && scope.TryResolve<IGameplayPause>(out var pause) && pause is not null)
+        if (InstantiateManager.Instance?.LifetimeScope is not { } scope)
+        {
+            return;
+        }
+
+        if (scope.TryResolve<IGameplayPause>(out var pause) && pause is not null)
         {
             field._livesPanel?.Construct(manager, pause);
             field._crystalPanel?.Construct(manager, pause);
+        }
+
+        if (field._questionView is { } card && scope.TryResolve<CategoriesManager>(out var categories))
+        {
+            card._categoriesManager = categories;
         }
     }
 

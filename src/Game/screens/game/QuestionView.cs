@@ -1,4 +1,5 @@
 using System.Numerics;
+using Client.Managers;
 using Dravolt.Localizations;
 using Dravolt.Tools.Extensions;
 using DravoltLifeOpsModule;
@@ -15,6 +16,9 @@ public class QuestionView : AQuestionView
     public const float IconTint = 1.15f;
 
     private const string ChineseLanguage = "zh";
+
+    /// <summary>The categories, whose colours the card takes; handed over by the window when its scope has them.</summary>
+    public CategoriesManager? _categoriesManager;
 
     public Label? _defaultQuestionTextForChineese;
     public Image? _eventIcon;
@@ -66,6 +70,16 @@ public class QuestionView : AQuestionView
         }
 
         _eventIcon?.GameObject.SetActive(false);
+        // Pictures come once the application data knows its folders.
+        if (_appData is { SavesPath.Length: > 0 } appData)
+        {
+            appData.LoadCategoryPreviewBig(data.CategoryKey, SetTexture);
+        }
+
+        if (_categoriesManager?.GetCategoryInfo(data.CategoryKey) is { } category)
+        {
+            SetCardColor(category.Color);
+        }
     }
 
     /// <summary>The card takes <paramref name="color"/>, the category picture a lighter tint of it (its own alpha kept, so it still fades in).</summary>
