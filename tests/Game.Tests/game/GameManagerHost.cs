@@ -4,6 +4,7 @@ using Client.Managers;
 using Client.Views;
 using Dravolt.Ads;
 using Dravolt.Analytics;
+using Dravolt.DataManager;
 using Dravolt.Tools.Extensions;
 using Game.Tests.Ads;
 using Game.Tests.Economy.Popups;
@@ -24,6 +25,10 @@ internal sealed class GameManagerHost : IDisposable
         Currency = new CurrencyHost(step: 0.05);
         ScreensTemplates.Register(Currency.Host.Host.Assets);
         PopupsHost.Remote(remote);
+
+        // The gameplay keeps its level in progress in the saves folder of the host's data folder.
+        DM.Initialize();
+        Currency.AppData.Initialize();
         IEnumerableExtensions.SetGeneratorForTests(new Random(11));
         AdsManager.SetController(Ads);
         Sink = AnalyticsHost.RecordingHub(AnalyticPlatforms.Firebase)[0];
@@ -126,6 +131,18 @@ internal sealed class GameManagerHost : IDisposable
     }
 
     public void Run(double seconds) => Currency.Run(seconds);
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds, letting file work on other threads land.</summary>
+    public void PumpUntil(Func<bool> condition, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < 10, $"Timed out waiting for {what}");
+            Currency.Host.RunFrame();
+            Thread.Sleep(1);
+        }
+    }
 
     public bool IsOpen<T>()
         where T : Dravolt.Windows.BaseWindow => Currency.Windows.IsOpened<T>();

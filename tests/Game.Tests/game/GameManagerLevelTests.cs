@@ -175,6 +175,14 @@ public sealed class GameManagerLevelTests : IDisposable
         Assert.Equal("main", _game.Ads.Placements[^1]);
         var shown = Assert.Single(_game.Events("main_screen"));
         Assert.Equal(("q1", 2, 27), (shown["question_id"], shown["question"], shown["time_left"]));
+
+        // The gameplay stored the level as it was left, so a later start can continue it.
+        CurrentLevelProgress? stored = null;
+        var loaded = false;
+        _game.Currency.AppData.LoadCurrentProgress(p => (stored, loaded) = (p, true));
+        _game.PumpUntil(() => loaded, "the stored level in progress");
+        Assert.NotNull(stored);
+        Assert.Equal((1, 27, progress.Points), (stored!.QuestionId, stored.Timer, stored.Points));
     }
 
     public static TheoryData<int, int, int, bool, string[]> Interstitials => new()
