@@ -274,7 +274,7 @@ public class InitializeInstaller : Component
         NotificationLinks.SetUp(() => IsOn(RemoteKey.vibration));
         LifeOpsManager.PreInitializeClient(
             () => AppData.PlayerLevel >= RemoteInfo.GetInt(RemoteKey.event_level_need),
-            () => _gameManager.IsAlive() && _gameManager.LevelProgressEvent is not null,
+            () => _gameManager.IsAlive() && _gameManager.HasProgressInfoEvent(),
             () => RemoteInfo.GetInt(RemoteKey.event_level_need),
             () => RemoteInfo.GetString(RemoteKey.event_supported_languages));
         LifeOpsManager.OnClickButtonInWindows -= PlayTap;
