@@ -32,6 +32,8 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     {
         [Game.Desktop.Periphery.PeripheryScene.Name] =
             (256, "the skeleton mascot's choreography takes up to 224 B in a few frames without an animation event"),
+        [Game.Desktop.Question.QuestionScene.Name] =
+            (256, "steps of the end of the question (the count-up starting, the sound, the banner set up) take up to 224 B in the frames they begin"),
     };
 
     /// <summary>

@@ -20,7 +20,7 @@ public sealed class QuestionWindowTests : IDisposable
         WindowTests.RequireDisplay();
 
         var shots = await Task.WhenAll(
-            _shots.ShotAsync(QuestionScene.Name, QuestionScene.BoosterFrame + 30, "question.png"),
+            _shots.ShotAsync(QuestionScene.Name, QuestionScene.AnswerFrame - 5, "question.png"),
             _shots.ShotAsync(QuestionScene.Name, QuestionScene.AnswerFrame + 30, "counting.png"),
             _shots.ShotAsync(QuestionScene.Name, QuestionScene.AnswerFrame + 210, "end.png"));
         var (question, counting, end) = (shots[0], shots[1], shots[2]);

@@ -154,29 +154,34 @@ public partial class GameWindow
                 })).Get<CanvasGroup>();
         }));
 
-        parts.Node("Banner", banner => banner.Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(760, 220).Position(0, -620)
+        parts.Node("Banner", banner => banner.Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(900, 220).Position(0, -620)
             .CanvasGroup(alpha: 0f, interactable: false, blocksRaycasts: false).Children(inside =>
             {
                 var vectors = UiSystem.Current.VectorSprites;
                 var animation = banner.GameObject.AddComponent<QuestionAnimation>();
-                inside.Panel("Bg", bg => bg.Anchor(Anchors.Stretch).Pill().Shadow(Theme.Elevation.High).Raycast(false));
-                animation._icon = inside.Image("Icon", FieldArt.Sprite(vectors, FieldArt.Star)).Anchor(Anchors.Left).Size(150).Position(40, 0)
-                    .Raycast(false).Get<Image>();
-                animation._icon.PreserveAspect = true;
+                // The pill pops; the title only fades with the banner, so its text is not drawn anew at every scale.
+                RectTransform pop = null!;
+                inside.Node("Pop", p => p.Anchor(Anchors.Stretch).Ref(out pop).Children(popped =>
+                {
+                    popped.Panel("Bg", bg => bg.Anchor(Anchors.Stretch).Pill().Shadow(Theme.Elevation.High).Raycast(false));
+                    animation._icon = popped.Image("Icon", FieldArt.Sprite(vectors, FieldArt.Star)).Anchor(Anchors.Left).Size(150).Position(40, 0)
+                        .Raycast(false).Get<Image>();
+                    animation._icon.PreserveAspect = true;
+                    animation._timerObject = popped.Node("Hourglass", h => h.Anchor(Anchors.Left).Size(120).Position(50, 0).Active(false).Children(g =>
+                    {
+                        animation._sand1 = g.Node("Sand1").Anchor(Anchors.Top).Size(80, 56).Image(null).Filled(FillMethod.Vertical, 0f, 1)
+                            .Raycast(false).Get<Image>();
+                        animation._sand2 = g.Node("Sand2").Anchor(Anchors.Bottom).Size(80, 56).Image(null).Filled(FillMethod.Vertical, 0.5f, 1)
+                            .Raycast(false).Get<Image>();
+                    })).GameObject;
+                }));
                 animation._title = inside.Label("Title", "", Theme.Text.Display with { FontName = Theme.Text.Fonts.Title })
                     .Anchor(Anchors.Stretch).Margin(200, 0, 40, 0).Align(TextAlignment.Center).Wrap(false).AutoSize(40, 78).Get<Label>();
-                animation._timerObject = inside.Node("Hourglass", h => h.Anchor(Anchors.Left).Size(120).Position(50, 0).Active(false).Children(g =>
-                {
-                    animation._sand1 = g.Node("Sand1").Anchor(Anchors.Top).Size(80, 56).Image(null).Filled(FillMethod.Vertical, 0f, 1)
-                        .Raycast(false).Get<Image>();
-                    animation._sand2 = g.Node("Sand2").Anchor(Anchors.Bottom).Size(80, 56).Image(null).Filled(FillMethod.Vertical, 0.5f, 1)
-                        .Raycast(false).Get<Image>();
-                })).GameObject;
-                animation._timer = animation._timerObject.GetComponent<RectTransform>();
+                animation._timer = animation._timerObject!.GetComponent<RectTransform>();
                 animation._sand1!.Color = Theme.Color.Warning;
                 animation._sand2!.Color = Theme.Color.Warning;
                 animation._canvasGroup = banner.Get<CanvasGroup>();
-                animation._rectTransform = banner.Rect;
+                animation._rectTransform = pop;
                 animation._starSprite = FieldArt.Sprite(vectors, FieldArt.Star);
                 animation._heartSprite = FieldArt.Sprite(vectors, FieldArt.BrokenHeart);
                 animation._timeSprite = FieldArt.Sprite(vectors, FieldArt.Clock);
