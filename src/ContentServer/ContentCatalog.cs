@@ -17,18 +17,19 @@ public sealed record GroupContent(
 public sealed record EventContent(IReadOnlyList<QuestionInfo> Questions, DateTimeOffset LastModified);
 
 /// <summary>
-/// Everything the server answers, read once at start-up from a content folder through the shared reader: the
-/// groups (&lt;group&gt;/&lt;key&gt;.json), the events (events/&lt;group&gt;/&lt;event id&gt;.json, optional) and the
-/// pictures, whose paths it checks on every request. Immutable once built, so requests share it without locks.
+/// Everything the server answers, read from a content folder through the shared reader: the groups
+/// (&lt;group&gt;/&lt;key&gt;.json, each read once), the events (events/&lt;group&gt;/&lt;event id&gt;.json, optional)
+/// and the pictures, whose paths it checks on every request. Nothing changes once read, so requests share it
+/// without locks.
 /// </summary>
 public sealed class ContentCatalog
 {
     public const string EventsFolder = "events";
 
-    private readonly Dictionary<string, GroupContent> _groups;
+    private readonly Dictionary<string, Lazy<GroupContent>> _groups;
     private readonly Dictionary<(string Group, string Id), EventContent> _events;
 
-    private ContentCatalog(ContentSource source, Dictionary<string, GroupContent> groups, Dictionary<(string, string), EventContent> events)
+    private ContentCatalog(ContentSource source, Dictionary<string, Lazy<GroupContent>> groups, Dictionary<(string, string), EventContent> events)
     {
         Source = source;
         _groups = groups;
@@ -37,10 +38,11 @@ public sealed class ContentCatalog
 
     public ContentSource Source { get; }
 
-    /// <summary>Reads the content folder.</summary>
-    /// <exception cref="InvalidDataException">A content file does not read.</exception>
+    /// <summary>Opens the content folder: the events are read now, each group on its first request (so a server
+    /// that is asked little costs little); a group whose files do not read fails its requests.</summary>
+    /// <exception cref="InvalidDataException">An event file does not read.</exception>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
-    public static ContentCatalog Load(string root)
+    public static ContentCatalog Open(string root)
     {
         var source = new ContentSource(root);
         if (!Directory.Exists(source.Root))
@@ -48,49 +50,84 @@ public sealed class ContentCatalog
             throw new DirectoryNotFoundException($"The content folder \"{source.Root}\" does not exist.");
         }
 
-        var groups = new Dictionary<string, GroupContent>(StringComparer.Ordinal);
-        foreach (var group in source.PresentGroups())
-        {
-            var categories = new List<CategoryInfo>();
-            var sequences = new Dictionary<string, IReadOnlyList<QuestionInfo>>(StringComparer.Ordinal);
-            var modified = DateTimeOffset.MinValue;
-            foreach (var key in source.CategoryKeys(group))
-            {
-                var file = source.Read(group, key);
-                categories.Add(file.Category);
-                sequences[key] = [.. file.Levels.SelectMany(l => l)];
-                modified = Max(modified, Modified(Path.Combine(source.Root, group, key + ".json")));
-            }
-
-            groups[group] = new GroupContent([.. ShippedFiles.Ordered(categories)], sequences, modified);
-        }
-
-        var events = new Dictionary<(string, string), EventContent>();
-        var eventsFolder = Path.Combine(source.Root, EventsFolder);
-        if (Directory.Exists(eventsFolder))
-        {
-            foreach (var folder in Directory.GetDirectories(eventsFolder).Where(f => ContentSource.IsKey(Path.GetFileName(f))))
-            {
-                var group = Path.GetFileName(folder);
-                foreach (var file in Directory.GetFiles(folder, "*.json"))
-                {
-                    var id = Path.GetFileNameWithoutExtension(file);
-                    if (!ContentSource.IsKey(id))
-                    {
-                        continue;
-                    }
-
-                    var modified = Modified(file);
-                    var content = source.ReadRelative($"{EventsFolder}/{group}/{id}.json");
-                    events[(group, id)] = new EventContent([.. content.Levels.SelectMany(l => l).Select(q => Versioned(q, modified))], modified);
-                }
-            }
-        }
-
-        return new ContentCatalog(source, groups, events);
+        var groups = source.PresentGroups().ToDictionary(
+            g => g, g => new Lazy<GroupContent>(() => ReadGroup(source, g), LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal);
+        return new ContentCatalog(source, groups, ReadEvents(source));
     }
 
-    public bool TryGetGroup(string group, out GroupContent content) => _groups.TryGetValue(group, out content!);
+    /// <summary>Reads the whole content folder now.</summary>
+    /// <exception cref="InvalidDataException">A content file does not read.</exception>
+    /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
+    /// <exception cref="OperationCanceledException">Cancelled between two groups.</exception>
+    public static ContentCatalog Load(string root, CancellationToken cancellationToken = default)
+    {
+        var catalog = Open(root);
+        foreach (var group in catalog._groups.Values)
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            _ = group.Value;
+        }
+
+        return catalog;
+    }
+
+    private static GroupContent ReadGroup(ContentSource source, string group)
+    {
+        var categories = new List<CategoryInfo>();
+        var sequences = new Dictionary<string, IReadOnlyList<QuestionInfo>>(StringComparer.Ordinal);
+        var modified = DateTimeOffset.MinValue;
+        foreach (var key in source.CategoryKeys(group))
+        {
+            var file = source.Read(group, key);
+            categories.Add(file.Category);
+            sequences[key] = [.. file.Levels.SelectMany(l => l)];
+            modified = Max(modified, Modified(Path.Combine(source.Root, group, key + ".json")));
+        }
+
+        return new GroupContent([.. ShippedFiles.Ordered(categories)], sequences, modified);
+    }
+
+    private static Dictionary<(string, string), EventContent> ReadEvents(ContentSource source)
+    {
+        var events = new Dictionary<(string, string), EventContent>();
+        var eventsFolder = Path.Combine(source.Root, EventsFolder);
+        if (!Directory.Exists(eventsFolder))
+        {
+            return events;
+        }
+
+        foreach (var folder in Directory.GetDirectories(eventsFolder).Where(f => ContentSource.IsKey(Path.GetFileName(f))))
+        {
+            var group = Path.GetFileName(folder);
+            foreach (var file in Directory.GetFiles(folder, "*.json"))
+            {
+                var id = Path.GetFileNameWithoutExtension(file);
+                if (!ContentSource.IsKey(id))
+                {
+                    continue;
+                }
+
+                var modified = Modified(file);
+                var content = source.ReadRelative($"{EventsFolder}/{group}/{id}.json");
+                events[(group, id)] = new EventContent([.. content.Levels.SelectMany(l => l).Select(q => Versioned(q, modified))], modified);
+            }
+        }
+
+        return events;
+    }
+
+    /// <exception cref="InvalidDataException">The group's files do not read.</exception>
+    public bool TryGetGroup(string group, out GroupContent content)
+    {
+        if (_groups.TryGetValue(group, out var lazy))
+        {
+            content = lazy.Value;
+            return true;
+        }
+
+        content = null!;
+        return false;
+    }
 
     public bool TryGetEvent(string group, string id, out EventContent content) => _events.TryGetValue((group, id), out content!);
 

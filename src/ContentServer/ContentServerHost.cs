@@ -33,9 +33,9 @@ public sealed class ContentServerHost : IAsyncDisposable, IDisposable
     /// <summary>The address of the remote-configuration document.</summary>
     public Uri RemoteConfigAddress => new(Address, ContentEndpoints.RemoteConfigPath);
 
-    /// <summary>Reads the content and starts listening on 127.0.0.1, port 0.</summary>
+    /// <summary>Opens the content (each group is read on its first request) and starts listening on 127.0.0.1, port 0.</summary>
     /// <exception cref="InvalidOperationException">No pass phrase, or no content folder.</exception>
-    /// <exception cref="InvalidDataException">A content file does not read.</exception>
+    /// <exception cref="InvalidDataException">An event file does not read.</exception>
     public static Task<ContentServerHost> StartAsync(ContentServerOptions options, CancellationToken cancellationToken = default) =>
         StartAsync(options, null, cancellationToken);
 
@@ -71,7 +71,7 @@ public sealed class ContentServerHost : IAsyncDisposable, IDisposable
     public static async Task<ContentServerHost> StartAsync(ContentServerOptions options, Socket? listening, CancellationToken cancellationToken = default)
     {
         var checkedOptions = Checked(options, AppContext.BaseDirectory);
-        var catalog = await Task.Run(() => ContentCatalog.Load(checkedOptions.ContentRoot), cancellationToken).ConfigureAwait(false);
+        var catalog = await Task.Run(() => ContentCatalog.Open(checkedOptions.ContentRoot), cancellationToken).ConfigureAwait(false);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>

@@ -23,11 +23,13 @@ public sealed class ContentServerSetup : IDisposable
     private const string LogTag = "[ContentServer]";
 
     private readonly Task<ContentServerHost?>? _server;
+    private readonly CancellationTokenSource? _stop;
 
-    private ContentServerSetup(Uri? contentHost, Task<ContentServerHost?>? server)
+    private ContentServerSetup(Uri? contentHost, Task<ContentServerHost?>? server = null, CancellationTokenSource? stop = null)
     {
         ContentHost = contentHost;
         _server = server;
+        _stop = stop;
     }
 
     /// <summary>The content host the game was pointed at; null when the settings name one already or the game
@@ -50,20 +52,20 @@ public sealed class ContentServerSetup : IDisposable
         if (server is not null)
         {
             Point(host, data, server, allowHost: server.Scheme == Uri.UriSchemeHttps ? server.Host : null);
-            return new ContentServerSetup(server, null);
+            return new ContentServerSetup(server);
         }
 
         var paths = host.Assets.Load<ScriptablePaths>(ScriptablePaths.ResourcePath);
         if (data?.DefaultHosts.Count > 0 || paths?.ServerDefaultUrls.Count > 0)
         {
-            return new ContentServerSetup(null, null);
+            return new ContentServerSetup(null);
         }
 
         var root = contentRoot ?? ContentSource.FindRoot(AppContext.BaseDirectory);
         if (root is null)
         {
             Log.Debug($"{LogTag} no content folder beside the game: it plays its shipped levels");
-            return new ContentServerSetup(null, null);
+            return new ContentServerSetup(null);
         }
 
         Socket listening;
@@ -74,18 +76,24 @@ public sealed class ContentServerSetup : IDisposable
         catch (SocketException e)
         {
             Log.Warning($"{LogTag} no loopback socket ({e.SocketErrorCode}): the game plays its shipped levels");
-            return new ContentServerSetup(null, null);
+            return new ContentServerSetup(null);
         }
 
         var address = ContentServerHost.AddressOf(listening);
         var options = new ContentServerOptions { PassPhrase = PassPhrase(host), ContentRoot = root };
         Point(host, data, address, allowHost: null);
         var queue = host.MainThreadQueue;
+        var stop = new CancellationTokenSource();
         var started = Task.Run(async () =>
         {
             try
             {
-                return await ContentServerHost.StartAsync(options, listening).ConfigureAwait(false);
+                return await ContentServerHost.StartAsync(options, listening, stop.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                listening.Dispose();
+                return null;
             }
             catch (Exception e) when (e is InvalidOperationException or InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
             {
@@ -95,10 +103,10 @@ public sealed class ContentServerSetup : IDisposable
                 return null;
             }
         });
-        return new ContentServerSetup(address, started);
+        return new ContentServerSetup(address, started, stop);
     }
 
-    /// <summary>Stops the embedded server.</summary>
+    /// <summary>Stops the embedded server; one still reading its content stops reading.</summary>
     public void Dispose()
     {
         if (_server is null)
@@ -106,6 +114,7 @@ public sealed class ContentServerSetup : IDisposable
             return;
         }
 
+        _stop!.Cancel();
         Task.Run(async () =>
         {
             if (await _server.ConfigureAwait(false) is { } running)
@@ -113,6 +122,7 @@ public sealed class ContentServerSetup : IDisposable
                 await running.StopAsync().ConfigureAwait(false);
             }
         }).GetAwaiter().GetResult();
+        _stop.Dispose();
     }
 
     // The content hosts, and the remote configuration unless a source is set, go to the server's address.

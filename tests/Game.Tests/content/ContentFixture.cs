@@ -6,9 +6,8 @@ using Game.Content;
 namespace Game.Tests.Content;
 
 /// <summary>
-/// A small content folder in a temporary directory: group s_new with the categories "alpha" (two levels, its
-/// second question with a picture) and "beta" (premium, opens at level 3, one level), their pictures, and one
-/// event "ev1" of group "s" with seven questions.
+/// A small content folder in a temporary directory: group s_new with the categories "alpha" (two levels) and "beta" (premium, opens at level 3, one level), their pictures, and one
+/// event "ev1" of group "s" with seven questions. Alpha's second and seventh questions have pictures.
 /// </summary>
 public sealed class ContentFixture : IDisposable
 {
@@ -19,17 +18,17 @@ public sealed class ContentFixture : IDisposable
     public ContentFixture()
     {
         Root = Directory.CreateTempSubdirectory("content-").FullName;
-        Write("s_new/alpha.json", File("alpha", "Alpha", premium: false, opened: 0, levels: 2, pictureAt: 1));
-        Write("s_new/beta.json", File("beta", "Beta", premium: true, opened: 3, levels: 1, pictureAt: -1));
-        Write("fr/alpha.json", File("alpha", "Alpha FR", premium: false, opened: 0, levels: 1, pictureAt: -1));
-        Write("events/s/ev1.json", File("ev1", "Event", premium: false, opened: 0, levels: 2, pictureAt: -1, count: 7));
-        foreach (var path in new[] { "img/categories/alpha.png", "img/categories/alpha_big.png", "img/categories/beta.png", "img/categories/beta_big.png", "img/alpha/alpha_0002.png" })
+        Write("s_new/alpha.json", File("alpha", "Alpha", premium: false, opened: 0, levels: 2, pictureAt: [1, 6]));
+        Write("s_new/beta.json", File("beta", "Beta", premium: true, opened: 3, levels: 1, pictureAt: []));
+        Write("fr/alpha.json", File("alpha", "Alpha FR", premium: false, opened: 0, levels: 1, pictureAt: []));
+        Write("events/s/ev1.json", File("ev1", "Event", premium: false, opened: 0, levels: 2, pictureAt: [], count: 7));
+        foreach (var path in new[] { "img/categories/alpha.png", "img/categories/alpha_big.png", "img/categories/beta.png", "img/categories/beta_big.png", "img/alpha/alpha_0002.png", "img/alpha/alpha_0007.png" })
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(Root, path))!);
             System.IO.File.WriteAllBytes(Path.Combine(Root, path), Png);
         }
 
-        System.IO.File.WriteAllText(Path.Combine(Root, ContentSource.PictureList), """{ "img/alpha/alpha_0002.png": "a test picture" }""");
+        System.IO.File.WriteAllText(Path.Combine(Root, ContentSource.PictureList), """{ "img/alpha/alpha_0002.png": "a test picture", "img/alpha/alpha_0007.png": "another" }""");
         System.IO.File.WriteAllText(Path.Combine(Root, "secret.txt"), "outside the pictures");
     }
 
@@ -52,7 +51,7 @@ public sealed class ContentFixture : IDisposable
         System.IO.File.WriteAllText(full, JsonSerializer.Serialize(file));
     }
 
-    private static ContentFile File(string key, string name, bool premium, int opened, int levels, int pictureAt, int? count = null)
+    private static ContentFile File(string key, string name, bool premium, int opened, int levels, int[] pictureAt, int? count = null)
     {
         var total = count ?? levels * ContentRoutes.LevelSize;
         var questions = Enumerable.Range(1, total).Select(i => new QuestionInfo
@@ -62,7 +61,7 @@ public sealed class ContentFixture : IDisposable
             Fact = $"{name} fact {i}.",
             Wrong = ["w1", "w2", "w3"],
             Right = "right",
-            Image = i - 1 == pictureAt ? $"img/{key}/{key}_{i:D4}.png" : null,
+            Image = pictureAt.Contains(i - 1) ? $"img/{key}/{key}_{i:D4}.png" : null,
         }).ToList();
         return new ContentFile
         {

@@ -245,6 +245,29 @@ public sealed class ContentServerTests : IClassFixture<ContentFixture>, IAsyncLi
     }
 
     [Fact]
+    public async Task AGroupWhoseFilesDoNotReadFailsOnlyItsOwnRequests()
+    {
+        Directory.CreateDirectory(Path.Combine(_content.Root, "tr"));
+        File.WriteAllText(Path.Combine(_content.Root, "tr", "alpha.json"), """{ "category": { "key": "alpha", "unknown": 1 } }""");
+        try
+        {
+            await using var server = await ContentServerHost.StartAsync(_content.Options());
+            using var http = new HttpClient { BaseAddress = server.Address };
+
+            using var broken = await http.GetAsync("db/get-category-names/tr");
+            using var sound = await http.GetAsync("db/get-category-names/s_new");
+
+            Assert.Equal(HttpStatusCode.InternalServerError, broken.StatusCode);
+            Assert.Empty(await broken.Content.ReadAsStringAsync());
+            Assert.Equal(HttpStatusCode.OK, sound.StatusCode);
+        }
+        finally
+        {
+            Directory.Delete(Path.Combine(_content.Root, "tr"), recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task NoPassPhraseNoServer()
     {
         var options = _content.Options();
