@@ -35,9 +35,11 @@ public sealed record DesktopOptions
           --bench N              run N frames with vsync off, print the frame figures, then exit
                                  (of the {DefaultBenchScene} scene unless --scene names another)
           --bench-all N          the frame figures of each benchmarked scene and the idle CPU of the
-                                 start screen, then all of it as markdown tables
-          --idle SECONDS         the CPU the scene (the start screen unless --scene names another) uses
+                                 game, then all of it as markdown tables
+          --idle SECONDS         the CPU the scene (the game unless --scene names another) uses
                                  at the game's pacing against a bare window, then exit
+          --bench-startup        run the game's start in its window, print when the first frame showed
+                                 and when the main scene took input (from the process start), then exit
           --msaa on|off          open the benchmark's window with 4x MSAA or without
           --help                 show this help
           {LinkPrefix}... open the game with this link, as a tapped notification does
@@ -77,11 +79,14 @@ public sealed record DesktopOptions
     /// <summary>How many seconds the idle measurement takes of each side; null when it is not asked.</summary>
     public int? Idle { get; init; }
 
+    /// <summary>True when <c>--bench-startup</c> measures the game's start in place of running it.</summary>
+    public bool BenchStartup { get; init; }
+
     /// <summary>4× MSAA on or off in a benchmark's window; null opens it as the game does.</summary>
     public bool? Msaa { get; init; }
 
     /// <summary>True when one of the benchmarks runs in place of the game.</summary>
-    public bool IsBenchmark => Bench is not null || BenchAll is not null || Idle is not null;
+    public bool IsBenchmark => Bench is not null || BenchAll is not null || Idle is not null || BenchStartup;
 
     public bool ShowHelp { get; init; }
 
@@ -117,6 +122,22 @@ public sealed record DesktopOptions
                 }
 
                 options = options with { ShowHelp = true };
+                continue;
+            }
+
+            if (name == "--bench-startup")
+            {
+                if (inline is not null)
+                {
+                    return Fail($"{name} takes no value");
+                }
+
+                if (!seen.Add(name))
+                {
+                    return Fail($"{name} is given more than once");
+                }
+
+                options = options with { BenchStartup = true };
                 continue;
             }
 
@@ -230,7 +251,7 @@ public sealed record DesktopOptions
             return Fail("--screenshot needs --frames");
         }
 
-        string[] benchmarks = [.. new[] { "--bench", "--bench-all", "--idle" }.Where(seen.Contains)];
+        string[] benchmarks = [.. new[] { "--bench", "--bench-all", "--idle", "--bench-startup" }.Where(seen.Contains)];
         if (benchmarks.Length > 1)
         {
             return Fail($"{string.Join(" and ", benchmarks)} run one at a time");
@@ -251,12 +272,17 @@ public sealed record DesktopOptions
             return Fail("--bench-all measures its own scenes, without --scene");
         }
 
+        if (options.BenchStartup && seen.Contains("--scene"))
+        {
+            return Fail("--bench-startup measures the game's start, without --scene");
+        }
+
         if (options.Server is not null && options.IsBenchmark)
         {
             return Fail($"{benchmarks[0]} runs without a content server, so without --server");
         }
 
-        if (options.Msaa is not null && !options.IsBenchmark)
+        if (options.Msaa is not null && (!options.IsBenchmark || options.BenchStartup))
         {
             return Fail("--msaa applies to --bench, --bench-all and --idle only");
         }
