@@ -7,6 +7,7 @@ using Game.Desktop.Bench;
 using Game.Desktop.Gallery;
 using Game.Desktop.Leaderboard;
 using Game.Desktop.Localisation;
+using Game.Desktop.Mascot;
 using Game.Desktop.Periphery;
 using Game.Desktop.Streak;
 using Game.Desktop.Popups;
@@ -48,6 +49,7 @@ public static class SceneTable
         new(ShopScene.Name, ShopScene.Build, "the shop with its packs at the desktop store's prices, and the bonus gift"),
         new(BenchStandInScene.Name, BenchStandInScene.Build, "typical menu UI for the frame benchmark"),
         new(StreakScene.Name, StreakScene.Build, "the daily streak's windows in turn: a completed week with its reward, then a missed day"),
+        new(MascotScene.Name, MascotScene.Build, "the brain mascot's scenes after a fast, a right and a wrong answer, looping"),
 #if DEVELOPMENT_BUILD
         new(AdsScene.Name, AdsScene.Build, "test ads on the development ad platform (development builds)"),
 #endif

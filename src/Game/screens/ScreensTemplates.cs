@@ -4,7 +4,7 @@ using Engine.Assets;
 
 namespace Client.Views;
 
-/// <summary>The templates of the game screens' windows, each at "Windows/{class}", and the full-screen fade's.</summary>
+/// <summary>The templates of the game screens' windows, each at "Windows/{class}", the full-screen fade's and the brain mascot's at "Mascot/{class}".</summary>
 public sealed class ScreensTemplates : ITemplateTable
 {
     private static readonly TemplateEntry[] Entries =
@@ -12,6 +12,7 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(OopsWindow), _ => OopsWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(LoadingWindow), _ => LoadingWindow.CreateTemplate()),
         new(WhiteScreen.TemplatePath, _ => WhiteScreen.CreateTemplate()),
+        .. BrainTemplates.All.Select(t => new TemplateEntry(t.Path, _ => t.Build())),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
