@@ -1,10 +1,11 @@
+using Client.MiniGames;
 using Dravolt.Shell;
 using Dravolt.Windows;
 using Engine.Assets;
 
 namespace Client.Views;
 
-/// <summary>The templates of the game screens' windows, each at "Windows/{class}", the full-screen fade's and the brain mascot's at "Mascot/{class}".</summary>
+/// <summary>The templates of the game screens' windows, each at "Windows/{class}", the full-screen fade's, the fortune wheel's and the brain mascot's at "Mascot/{class}".</summary>
 public sealed class ScreensTemplates : ITemplateTable
 {
     private static readonly TemplateEntry[] Entries =
@@ -12,6 +13,7 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(OopsWindow), _ => OopsWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(LoadingWindow), _ => LoadingWindow.CreateTemplate()),
         new(WhiteScreen.TemplatePath, _ => WhiteScreen.CreateTemplate()),
+        new(FortuneWheel.TemplatePath, _ => FortuneWheel.CreateTemplate()),
         .. BrainTemplates.All.Select(t => new TemplateEntry(t.Path, _ => t.Build())),
     ];
 
