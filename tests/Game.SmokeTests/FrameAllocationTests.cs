@@ -32,6 +32,8 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     {
         [Game.Desktop.Periphery.PeripheryScene.Name] =
             (256, "the skeleton mascot's choreography takes up to 224 B in a few frames without an animation event"),
+        [Game.Desktop.Mascot.MascotScene.Name] =
+            (128, "up to 96 B in about every second frame while the losing brain's standing leg moves (none without that move); the allocation lies in the frame's draw path"),
     };
 
     /// <summary>

@@ -65,8 +65,6 @@ public abstract class ABrainAnimation : Component
 
     protected static Tweener<float> MoveX(Transform part, float x, float duration) => ((RectTransform)part).TweenAnchoredPositionX(x, duration);
 
-    protected static Tweener<Vector2> Move(Transform part, Vector2 to, float duration) => ((RectTransform)part).TweenAnchoredPosition(to, duration);
-
     protected static Tweener<Vector3> MoveLocal(Transform part, Vector3 to, float duration) => part.TweenLocalPosition(to, duration);
 
     /// <summary>Turns the part the short way to <paramref name="z"/> degrees about the screen axis.</summary>
@@ -101,7 +99,7 @@ public abstract class ABrainAnimation : Component
         }
     }
 
-    protected static void SetActive(IEnumerable<GameObject> objects, bool active)
+    protected static void SetActive(GameObject[] objects, bool active)
     {
         foreach (var o in objects)
         {

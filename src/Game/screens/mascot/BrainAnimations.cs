@@ -115,6 +115,7 @@ public sealed class LoseBrainAnimation : ABrainAnimation
         SetActive(_eyes, true);
     }
 
+    /// <remarks>The leg moves by one tween per axis: a tween of the whole anchored position allocates in every frame.</remarks>
     public override void StartAnimation()
     {
         var pass = Tween.Sequence()
@@ -123,12 +124,14 @@ public sealed class LoseBrainAnimation : ABrainAnimation
             .Insert(1.8f, ScaleTo(_mouth, new Vector3(1.5f, 0.55f, 1), 0.4f).SetEase(Ease.Linear))
             .Insert(0, RotateTo(_rotationPart, 38, 1.2f).SetEase(Ease.InCubic))
             .Insert(0, ScaleX(_shadow, 1.7f, 1.2f).SetEase(Ease.InCubic))
-            .Insert(0, Move(_leg, new Vector2(26.6f, -74.3f), 1.2f).SetEase(Ease.Linear))
+            .Insert(0, MoveX(_leg, 26.6f, 1.2f).SetEase(Ease.Linear))
+            .Insert(0, MoveY(_leg, -74.3f, 1.2f).SetEase(Ease.Linear))
             .Insert(0, RotateTo(_bottomLeg, -16, 1.2f).SetEase(Ease.Linear))
             .InsertCallback(1.55f, () => SetActive(_eyes, false))
             .Insert(1.55f, RotateTo(_rotationPart, 0, 0.8f).SetEase(Ease.InCubic))
             .Insert(1.55f, ScaleX(_shadow, 1f, 0.8f).SetEase(Ease.InCubic))
-            .Insert(1.55f, Move(_leg, LegRest, 0.8f).SetEase(Ease.Linear))
+            .Insert(1.55f, MoveX(_leg, LegRest.X, 0.8f).SetEase(Ease.Linear))
+            .Insert(1.55f, MoveY(_leg, LegRest.Y, 0.8f).SetEase(Ease.Linear))
             .Insert(1.55f, RotateTo(_bottomLeg, -3, 0.8f).SetEase(Ease.Linear))
             .InsertCallback(2.35f, () => SetActive(_eyes, true));
         Loop(pass, 3.05f);

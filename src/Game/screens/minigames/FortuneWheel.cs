@@ -115,15 +115,24 @@ public sealed class FortuneWheel : MGFortune<CurrencyType, FortuneReward>
             var palette = Theme.Color;
             wheel._darkColorScheme = new SectorColorScheme
             {
-                Type = SectorColorType.Dark, InnerColor = Color.Hex("#FF8A5C"), OuterColor = palette.PrimaryDark, FontColor = Color.White,
+                Type = SectorColorType.Dark,
+                InnerColor = Color.Hex("#FF8A5C"),
+                OuterColor = palette.PrimaryDark,
+                FontColor = Color.White,
             };
             wheel._lightColorScheme = new SectorColorScheme
             {
-                Type = SectorColorType.Light, InnerColor = Color.White, OuterColor = Color.Hex("#FFE2B8"), FontColor = palette.TextPrimary,
+                Type = SectorColorType.Light,
+                InnerColor = Color.White,
+                OuterColor = Color.Hex("#FFE2B8"),
+                FontColor = palette.TextPrimary,
             };
             wheel._rainbowColorScheme = new SectorColorScheme
             {
-                Type = SectorColorType.Rainbow, InnerColor = Color.Hex("#FFF27A"), OuterColor = Color.Hex("#B05CFF"), FontColor = Color.White,
+                Type = SectorColorType.Rainbow,
+                InnerColor = Color.Hex("#FFF27A"),
+                OuterColor = Color.Hex("#B05CFF"),
+                FontColor = Color.White,
             };
             root.Children(c =>
             {

@@ -106,8 +106,15 @@ public class MGFortune<TCurrency, TReward> : AMiniGame<TCurrency, TReward>
         }
     }
 
+    /// <summary>Spins the wheel; a wheel without rewards logs a warning and stays as it is.</summary>
     public override void StartGame()
     {
+        if (_currentRewards.Count == 0 || _wheel is null)
+        {
+            Log.Warning($"[Fortune] {GameObject.Name} has no rewards to spin for");
+            return;
+        }
+
         GameState = GameState.IsPlaying;
         _rotateTween = Tween.Sequence().Append(RotateWheel()).OnComplete(TakeReward).SetTarget(this);
         OnStarted?.Invoke();

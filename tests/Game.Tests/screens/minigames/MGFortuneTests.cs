@@ -204,6 +204,23 @@ public sealed class MGFortuneTests
     }
 
     [Fact]
+    public void A_wheel_without_rewards_does_not_spin()
+    {
+        using var host = new HeadlessHost();
+        var fortune = FortuneWheelFixture.Build(4, 4);
+        var started = 0;
+
+        fortune.PrepareGame(new TestConfig([]), () => started++, null, null);
+        fortune.StartGame();
+        host.Advance(8);
+
+        Assert.Equal(GameState.ReadyToPlay, fortune.GameState);
+        Assert.Equal(0, started);
+        Assert.Null(fortune.RotateTween);
+        Assert.True(host.Log.Contains("[Fortune] Fortune has no rewards to spin for", Engine.Logging.LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_passing_pin_kicks_the_pointer_once_and_it_springs_back_when_the_pin_has_passed()
     {
         using var host = new HeadlessHost();
