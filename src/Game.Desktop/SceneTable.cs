@@ -7,6 +7,7 @@ using Game.Desktop.Bench;
 using Game.Desktop.Gallery;
 using Game.Desktop.Leaderboard;
 using Game.Desktop.Localisation;
+using Game.Desktop.Mascot;
 using Game.Desktop.Periphery;
 using Game.Desktop.Streak;
 using Game.Desktop.Popups;
@@ -56,6 +57,8 @@ public static class SceneTable
         new(BenchStandInScene.Name, BenchStandInScene.Build, "typical menu UI for the frame benchmark"),
         new(QuestionScene.Name, QuestionScene.Build, "one question on the game window, played by itself: the countdown's warning, a booster and the end of the question"),
         new(StreakScene.Name, StreakScene.Build, "the daily streak's windows in turn: a completed week with its reward, then a missed day"),
+        new(MascotScene.Name, MascotScene.Build, "the brain mascot's scenes after a fast, a right and a wrong answer, looping"),
+        new(WheelScene.Name, WheelScene.Build, "the fortune wheel on its free rewards: Spin grants the reward it lands on"),
 #if DEVELOPMENT_BUILD
         new(AdsScene.Name, AdsScene.Build, "test ads on the development ad platform (development builds)"),
 #endif

@@ -53,8 +53,12 @@ public sealed class VectorSpriteCache
     public PixelImage Get(string name, float scale)
     {
         var definition = Find(name);
-        return _images.GetOrAdd((name, definition.Generation, scale),
-            _ => VectorArt.Render(definition.Size.X, definition.Size.Y, scale, definition.Draw));
+        var key = (name, definition.Generation, scale);
+
+        // A hit makes no render closure, so images whose raster is looked up again each frame allocate nothing.
+        return _images.TryGet(key, out var cached)
+            ? cached
+            : _images.GetOrAdd(key, _ => VectorArt.Render(definition.Size.X, definition.Size.Y, scale, definition.Draw));
     }
 
     public void Clear() => _images.Clear();

@@ -1,10 +1,11 @@
+using Client.MiniGames;
 using Dravolt.Shell;
 using Dravolt.Windows;
 using Engine.Assets;
 
 namespace Client.Views;
 
-/// <summary>The templates of the game screens' windows, each at "Windows/{class}", and the full-screen fade's.</summary>
+/// <summary>The templates of the game screens' windows, each at "Windows/{class}", the full-screen fade's, the fortune wheel's and the brain mascot's at "Mascot/{class}".</summary>
 public sealed class ScreensTemplates : ITemplateTable
 {
     private static readonly TemplateEntry[] Entries =
@@ -18,6 +19,8 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(DifficultQuestionWindow), _ => DifficultQuestionWindow.CreateTemplate()),
         new(WhiteScreen.TemplatePath, _ => WhiteScreen.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(GameWindow), _ => GameWindow.CreateTemplate()),
+        new(FortuneWheel.TemplatePath, _ => FortuneWheel.CreateTemplate()),
+        .. BrainTemplates.All.Select(t => new TemplateEntry(t.Path, _ => t.Build())),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
