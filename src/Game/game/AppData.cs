@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dravolt.DataManager;
 using Dravolt.DataManager.Order;
+using Dravolt.DataManager.Provider;
 using Dravolt.Leaderboard;
 using Dravolt.Localizations;
 using Dravolt.RemoteConfig;
@@ -21,9 +22,13 @@ public enum GiftPopUpType
 /// The game's persistent application data: the three currency counters (each a stored value with a separately
 /// shown one), the player's values in the settings store, the game language and its content-server groups, and
 /// the translated time formats of the countdowns. The player's values are static and work without an instance;
-/// the files in the saves folder (the leaderboard) need <see cref="Initialize"/> first.
+/// the files in the saves folder (the leaderboard, categories, levels, levels in progress) need
+/// <see cref="Initialize"/> first, which needs <c>DM.Initialize</c> and the remote-configuration manager first.
+/// Names that come from the content servers (category, question and event keys, server groups) name files and
+/// requests only when <see cref="ContentKeys.IsValidKey"/> accepts them, and every file path stays in the saves
+/// folder or the shipped-files folder.
 /// </summary>
-public class AppData : DravoltAppData<ScriptablePaths>
+public partial class AppData : DravoltAppData<ScriptablePaths>
 {
     private const int DefaultBoosterCost = 5;
 
@@ -240,17 +245,25 @@ public class AppData : DravoltAppData<ScriptablePaths>
     public string LeaderboardFilePath => Path.Combine(RequireSavesPath(), _filePaths.LeaderboardFilename);
 
     /// <summary>Makes the saves folder (<see cref="DravoltAppData{T}.Initialize"/>), follows remote-configuration
-    /// fetches (from the first fetch on, when none has completed yet) and becomes <see cref="Instance"/> when there
+    /// fetches (from the first fetch on, when none has completed yet), computes the content paths, sets up the
+    /// content hosts, loads the server list, follows language changes and becomes <see cref="Instance"/> when there
     /// is none.</summary>
     public override void Initialize()
     {
         base.Initialize();
+        _embeddedPath ??= EmbeddedPath.LoadOrDefault();
         if (!RemoteConfigManager<RemoteKey>.FetchedAndActivated)
         {
             RemoteConfigManager<RemoteKey>.OnFetchComplete -= OnRemoteConfigFetched;
             RemoteConfigManager<RemoteKey>.OnFetchComplete += OnRemoteConfigFetched;
         }
 
+        InitializePaths();
+        var hosts = _filePaths.ServerDefaultUrls.Count > 0 ? _filePaths.ServerDefaultUrls : DM.Settings.DefaultHosts;
+        ServerProvider.InitializeDatabases(hosts, _filePaths.ServerApi, "");
+        LoadServersData();
+        LocalizationManager.OnChangeLanguageEvent -= OnChangeLanguage;
+        LocalizationManager.OnChangeLanguageEvent += OnChangeLanguage;
         Instance ??= this;
     }
 
@@ -277,7 +290,8 @@ public class AppData : DravoltAppData<ScriptablePaths>
     protected override ScriptablePaths GetScriptablePaths() =>
         Engine.Assets.Resources.Current?.Load<ScriptablePaths>(ScriptablePaths.ResourcePath) ?? new ScriptablePaths();
 
-    /// <summary>After a completed fetch the server groups of the fetched values are kept.</summary>
+    /// <summary>After a completed fetch the server groups of the fetched values are kept, the content paths follow
+    /// them and the categories are reloaded.</summary>
     public void OnRemoteConfigFetched(bool isFetched)
     {
         if (!isFetched)
@@ -287,6 +301,21 @@ public class AppData : DravoltAppData<ScriptablePaths>
 
         _validClassicServerGroups = RemoteInfo.GetClass<Dictionary<SystemLanguageDravolt, string>>(RemoteKey.classic_server_groups);
         _validEventServerGroups = RemoteInfo.GetClass<Dictionary<SystemLanguageDravolt, string>>(RemoteKey.event_server_groups);
+        if (SavesPath.Length == 0)
+        {
+            return;
+        }
+
+        InitializePaths();
+        _categoriesManager?.LoadLocalData(null);
+    }
+
+    /// <summary>On a language change: the content paths of the new groups, the question counts, the time labels.</summary>
+    public void OnChangeLanguage()
+    {
+        InitializePaths();
+        LoadQuestionsCountForCategories();
+        UpdateTimeTemplates();
     }
 
     private static string MinTemplate => _minTemplate ?? LockitKey.timer_m.Translate();
@@ -357,8 +386,16 @@ public class AppData : DravoltAppData<ScriptablePaths>
         return SupportLanguages.Contains(language) ? language : null;
     }
 
-    private static string GroupOf(Dictionary<SystemLanguageDravolt, string> groups) =>
-        groups.TryGetValue(CurrentLanguage, out var group) || groups.TryGetValue(SystemLanguageDravolt.English, out group) ? group : "";
+    // A group names folders and requests: one that is not a content key counts as missing.
+    private static string GroupOf(Dictionary<SystemLanguageDravolt, string> groups)
+    {
+        if (groups.TryGetValue(CurrentLanguage, out var group) && ContentKeys.IsValidKey(group))
+        {
+            return group;
+        }
+
+        return groups.TryGetValue(SystemLanguageDravolt.English, out group) && ContentKeys.IsValidKey(group) ? group : "";
+    }
 
     private string RequireSavesPath() => SavesPath.Length > 0
         ? SavesPath
@@ -386,5 +423,7 @@ public class AppData : DravoltAppData<ScriptablePaths>
         _secTemplate = null;
         _hoursTemplate = null;
         _dayTemplate = null;
+        ResetPathsForTests();
+        ResetPlayerForTests();
     }
 }

@@ -62,6 +62,7 @@ public sealed class AppDataTests : IDisposable
         RemoteConfigManager<RemoteKey>.Initialize(RemoteInfo.DefaultValues);
         Assert.Equal("", AppData.ClassicServerGroup);
 
+        Dravolt.DataManager.DM.Initialize();
         new AppData().Initialize();
         Prefs.SetInt("lang", (int)SystemLanguageDravolt.Turkish);
         Assert.Equal(("tr", "s"), (AppData.ClassicServerGroup, AppData.EventServerGroup));
@@ -107,6 +108,30 @@ public sealed class AppDataTests : IDisposable
         StartWithRemote("boosters_cost_new", remote);
 
         Assert.Equal(cost, AppData.GetBoosterCost(type));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguageDravolt.English, "ten chars.", null, true)]
+    [InlineData(SystemLanguageDravolt.English, "eleven char", null, false)]
+    [InlineData(SystemLanguageDravolt.English, "", null, true)]
+    [InlineData(SystemLanguageDravolt.English, "eleven char", "1", true)]
+    [InlineData(SystemLanguageDravolt.Hindi, "a fact long enough to show", null, true)]
+    public void The_end_of_question_window_leaves_out_short_facts_and_some_languages(SystemLanguageDravolt language, string fact, string? factNew, bool special)
+    {
+        StartWithRemote("fact_new", factNew);
+        Prefs.SetInt("lang", (int)language);
+
+        Assert.Equal(special, AppData.IsSpecialEndQuestionWindow(fact));
+    }
+
+    [Fact]
+    public void The_avatar_is_stored_and_the_month_names_are_English()
+    {
+        AppData.SetPlayerAvatarInfo(3, 2);
+
+        Assert.Equal([3, 2], AppData.GetPlayerAvatarInfo());
+        Assert.Equal((3, 2), (_runs.Store.GetInt("plat"), _runs.Store.GetInt("plaf")));
+        Assert.Equal("March", AppData.GetMonthName(new DateTime(2025, 3, 14)));
     }
 
     // A later run whose remote table is activated with one key set when a value is given.

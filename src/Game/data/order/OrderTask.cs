@@ -71,6 +71,19 @@ public class OrderTask
         where T : IMessage<T> =>
         new(OrderTaskInfo, Providers, parser, provider, path, priority);
 
+    /// <summary>
+    /// Orders a removal on the local files: <paramref name="remove"/> runs once every order of
+    /// <paramref name="path"/> placed before it has ended, and before any placed after it starts, so a save ordered
+    /// earlier cannot bring back what it removes. <paramref name="onEnded"/> gets true when it ran without an
+    /// exception, false when it failed or was cancelled.
+    /// </summary>
+    public void OrderRemove(string path, Action remove, Action<bool>? onEnded, int priority)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(remove);
+        OrderTaskInfo(OrderTaskProvider.Files, new RemoveTaskInfo(path, remove, onEnded, priority));
+    }
+
     /// <summary>Cancels every waiting and running order of the provider and path, whatever its result type:
     /// loads get nothing, saves false. A waiting order never starts; a running one frees its slot at once and its
     /// late answer reaches no one; an all-hosts request stops at its next poll.</summary>

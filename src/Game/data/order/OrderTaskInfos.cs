@@ -144,3 +144,44 @@ public sealed class LoadProtobufFromServerAllHostTaskInfo<T>(
         ServerProvider.LoadProtobufAsync(_parser, Request.Params, Request.Control, Finish);
     }
 }
+
+/// <summary>A removal of local files, ordered with the loads and saves of its path; it never merges with another
+/// order, so it neither overtakes nor is overtaken.</summary>
+public sealed class RemoveTaskInfo(string path, Action remove, Action<bool>? callback, int priority)
+    : AOrderTaskInfo<RemoveTaskInfo>(OrderTaskProvider.Files, path, priority)
+{
+    private Action<bool>? _callback = callback;
+
+    public override bool IsSave => true;
+
+    public override bool Merge(IOrderTaskInfo other) => false;
+
+    public override void CallCancel() => Answer(false);
+
+    public override void Start()
+    {
+        var removed = true;
+        try
+        {
+            remove();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Logging.Log.Warning($"[OrderTask] the removal of \"{Path}\" failed: {e.Message}");
+            removed = false;
+        }
+
+        Answer(removed);
+        CallEnded();
+    }
+
+    private void Answer(bool removed)
+    {
+        var callback = _callback;
+        _callback = null;
+        if (callback is not null)
+        {
+            Invoke(() => callback(removed), Path);
+        }
+    }
+}

@@ -127,6 +127,10 @@ public sealed class StreamingConfig
         }
     }
 
+    /// <summary>The listed paths, relative to the streaming-assets folder.</summary>
+    [JsonIgnore]
+    public IEnumerable<string> RelativePaths => _embeddedPathDictionary.Keys;
+
     /// <summary>Whether the file is listed. With <paramref name="isFullPath"/> the streaming-assets root (as a
     /// folder or as a file address) is removed from the path, "\" becomes "/" and the separator left after the
     /// root is dropped; a path that is empty after the root is not listed.</summary>

@@ -34,3 +34,13 @@ public class ServersInfo
     [Key(0)]
     public List<string>? Servers { get; set; } = [];
 }
+
+/// <summary>One entry of the question counts answer: a category key and its questions on the server.</summary>
+public class QuestionsCategoryCountInfo
+{
+    [JsonPropertyName("CategoryId")]
+    public string CategoryId { get; set; } = "";
+
+    [JsonPropertyName("Count")]
+    public int Count { get; set; }
+}
