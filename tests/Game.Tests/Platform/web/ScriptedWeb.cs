@@ -75,8 +75,8 @@ internal sealed class RecordingDataEraser : IPersonalDataEraser
     public PersonalDataEraseResult Erase(IReadOnlyList<string> gameFolders)
     {
         Calls.Add(gameFolders);
-        Engine.Prefs.DeleteAll();
-        Engine.Prefs.Save();
+        Engine.Storage.Prefs.DeleteAll();
+        Engine.Storage.Prefs.Save();
         return PersonalDataEraseResult.Erased;
     }
 }
