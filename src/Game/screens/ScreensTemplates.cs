@@ -12,6 +12,16 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(OopsWindow), _ => OopsWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(LoadingWindow), _ => LoadingWindow.CreateTemplate()),
         new(WhiteScreen.TemplatePath, _ => WhiteScreen.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(SettingsWindow), _ => SettingsWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(AboutWindow), _ => AboutWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(EraseDataWindow), _ => EraseDataWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(ConfirmEraseWindow), _ => ConfirmEraseWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(PrivacyPoliceWindow), _ => PrivacyPoliceWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(InfoWindow), _ => InfoWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(SelectProfileWindow), _ => SelectProfileWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(LanguagesWindow), _ => LanguagesWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(LanguageWindows), _ => LanguageWindows.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(MoreGamesWebViewWindow), _ => MoreGamesWebViewWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>

@@ -17,8 +17,9 @@ namespace Platform.Device;
 public sealed class DesktopPersonalDataEraser(GameHost host) : IPersonalDataEraser
 {
     /// <summary>The files of the data folder the game and its desktop services write.</summary>
-    public static IReadOnlyList<string> GameFiles { get; } =
-    [
+    // An array, not a collection expression: the compiler's read-only wrapper type would carry the game's type name too.
+    public static IReadOnlyList<string> GameFiles { get; } = new[]
+    {
         SqliteSettingsStore.FileName,
         FileLogSink.FileName,
         FileLogSink.PreviousFileName,
@@ -29,7 +30,7 @@ public sealed class DesktopPersonalDataEraser(GameHost host) : IPersonalDataEras
 #if DEVELOPMENT_BUILD
         Store.DevelopmentPurchaseService.RecordFileName,
 #endif
-    ];
+    };
 
     public PersonalDataEraseResult Erase(IReadOnlyList<string> gameFolders)
     {
