@@ -121,7 +121,8 @@ internal static class SettingsLook
             .HorizontalLayout(Theme.Space.Medium, TextAnchor.MiddleLeft, expandWidth: false, expandHeight: false)
             .Children(r =>
             {
-                var title = r.Label("Title", key?.Translate() ?? text, Theme.Text.Body).Wrap(false).Ellipsis().FlexibleWidth().Height(RowHeight);
+                var title = r.Label("Title", key?.Translate() ?? text, Theme.Text.Body).Wrap(false).Ellipsis().FlexibleWidth().Height(RowHeight)
+                    .With<Label>(l => l.VerticalAlignment = Engine.Text.TextVerticalAlign.Middle);
                 if (key is { } k)
                 {
                     Localized(title, k);

@@ -252,6 +252,23 @@ public class SettingsWindow : BaseWindowAnimatedPosAlpha
         _languageButton?.Dispose();
     }
 
+    public override void InitializeWindow(WindowsManager manager)
+    {
+        base.InitializeWindow(manager);
+        LocalizationManager.OnChangeLanguageEvent += OnLanguageChanged;
+    }
+
+    protected override void OnDestroy() => LocalizationManager.OnChangeLanguageEvent -= OnLanguageChanged;
+
+    // The texts that follow the language translate themselves; the language row is filled here.
+    private void OnLanguageChanged()
+    {
+        if (IsShowing)
+        {
+            _languageButton?.Initialize(LanguageTitle(AppData.CurrentLanguage));
+        }
+    }
+
     /// <summary>The support mail's address: the support address, the app's name as subject and the body of <see cref="SupportMailBody"/>.</summary>
     public static string SupportMailUrl(string address, string appName, string body) =>
         "mailto:" + address + "?subject=" + appName.UrlEscape() + "&body=" + body.UrlEscape();
@@ -341,7 +358,7 @@ public class SettingsWindow : BaseWindowAnimatedPosAlpha
                     {
                         window._userView = AvatarArt.Build<BotSelectProfileView>(r, "Avatar", 150, config);
                         window._nickName = r.Label("Nickname", "", Theme.Text.Heading).Wrap(false).Ellipsis().FlexibleWidth().Height(150)
-                            .Get<Label>();
+                            .With<Label>(l => l.VerticalAlignment = Engine.Text.TextVerticalAlign.Middle).Get<Label>();
                         var edit = r.Button("Edit", LockitKey.settings_wnd_nickname_btn_2.Translate(), ButtonStyle.Secondary).Width(220).Get<StyledButton>();
                         SettingsLook.Localized(edit.Label!.GameObject, LockitKey.settings_wnd_nickname_btn_2);
                         window._inputNicknameButton = edit;
