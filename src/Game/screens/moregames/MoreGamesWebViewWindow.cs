@@ -40,7 +40,8 @@ public class MoreGamesWebViewWindow : BaseWindow
         _closeCallback?.Invoke();
     }
 
-    protected override void OnDestroy() => OnHided();
+    // A window destroyed while shown still tells its opener; its canvas is gone with it.
+    protected override void OnDestroy() => _closeCallback?.Invoke();
 
     /// <summary>The window's template: the page's backdrop, the spinner in the middle, a status line and a close button.</summary>
     public static Template CreateTemplate() =>

@@ -16,6 +16,8 @@ internal sealed class SettingsHost : IDisposable
 {
     public const string SupportEmail = "support@example.com";
 
+    public const string MoreGamesUrl = "https://pages.example.com/more";
+
     public SettingsHost(bool online = true)
     {
         Screens = new ScreensHost();
@@ -45,6 +47,7 @@ internal sealed class SettingsHost : IDisposable
             SupportEmail = SupportEmail,
             PrivacyUrl = "https://pages.example.com/privacy",
             TermsUrl = "https://pages.example.com/terms",
+            MoreGameAndroidUrl = MoreGamesUrl,
         });
         Online = online;
     }
