@@ -22,6 +22,7 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(LanguagesWindow), _ => LanguagesWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(LanguageWindows), _ => LanguageWindows.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(MoreGamesWebViewWindow), _ => MoreGamesWebViewWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(GDPRWindow), _ => GDPRWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>

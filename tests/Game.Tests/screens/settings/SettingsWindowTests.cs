@@ -138,3 +138,29 @@ public sealed class SettingsWindowTests
         Assert.Equal(expected is null ? [] : [expected], folders);
     }
 }
+
+/// <summary>The consent panel: its accept works after the fade-in and calls the handlers once the fade-out has ended.</summary>
+public sealed class GdprWindowTests
+{
+    [Fact]
+    public void Accept_fades_the_panel_out_and_then_raises_the_accept_event_once()
+    {
+        using var s = new SettingsHost();
+        var canvas = Engine.UI.Ui.CreateCanvas("Consent");
+        var panel = Engine.EngineObject.Instantiate(GDPRWindow.CreateTemplate(), canvas.Transform).GetComponent<GDPRWindow>()!;
+        var accepted = 0;
+        panel.OnGdprWindowAccept += () => accepted++;
+
+        panel.Show(20.7f);
+        Assert.Equal(68, panel._verticalLayoutGroup!.Padding.Bottom);
+        s.Run(0.6);
+        Assert.Equal(1f, panel._canvasGroup!.Alpha);
+
+        s.Tap(panel._accept!, 0.2);
+        Assert.Equal(0, accepted);
+        s.Run(0.5);
+        Assert.Equal(1, accepted);
+        Assert.Equal(0f, panel._canvasGroup.Alpha);
+        Assert.Equal(0, panel._accept!.OnClick.ListenerCount);
+    }
+}
