@@ -28,7 +28,7 @@ public sealed class DesktopPersonalDataEraser(GameHost host) : IPersonalDataEras
         Analytics.DesktopAnalyticsLog.FileName,
         DesktopNotificationStore.FileName,
 #if DEVELOPMENT_BUILD
-        Store.DevelopmentPurchaseService.RecordFileName,
+        Store.DevelopmentStoreOptions.RecordFileName,
 #endif
     };
 
