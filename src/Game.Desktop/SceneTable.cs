@@ -12,6 +12,7 @@ using Game.Desktop.Periphery;
 using Game.Desktop.Streak;
 using Game.Desktop.Popups;
 using Game.Desktop.Question;
+using Game.Desktop.Settings;
 using Game.Desktop.Shop;
 using Game.Desktop.UiKit;
 using Game.Desktop.WindowsDemo;
@@ -54,6 +55,7 @@ public static class SceneTable
         new(LeaderboardScene.Name, LeaderboardScene.Build, "a week's leaderboard with its groups and the league map, on a fixed seed and date"),
         new(PopupsScene.Name, PopupsScene.Build, "the economy's popups: out of lives or crystals, the offer and the gifts, over demo state"),
         new(ShopScene.Name, ShopScene.Build, "the shop with its packs at the desktop store's prices, and the bonus gift"),
+        new(SettingsScene.Name, SettingsScene.Build, "the settings window with the profile window and the language list"),
         new(BenchStandInScene.Name, BenchStandInScene.Build, "typical menu UI for the frame benchmark"),
         new(QuestionScene.Name, QuestionScene.Build, "one question on the game window, played by itself: the countdown's warning, a booster and the end of the question"),
         new(StreakScene.Name, StreakScene.Build, "the daily streak's windows in turn: a completed week with its reward, then a missed day"),

@@ -13,6 +13,7 @@ using Platform.Notifications;
 using Platform.RemoteConfig;
 using Platform.Social;
 using Platform.Store;
+using Platform.Web;
 
 namespace Platform.Desktop;
 
@@ -50,7 +51,8 @@ public sealed class DesktopPlatform : IDisposable
     /// telephony's country, the executable's package info, the Android bridge, the consent-messaging service
     /// over <see cref="DesktopConsentSettings"/> (its TC string kept in the settings store) and the store (in development builds
     /// the test store, whose record lies in the persistent data folder) with its review prompt over
-    /// <see cref="DesktopStoreReviewSettings"/>, the links into the game (starting with
+    /// <see cref="DesktopStoreReviewSettings"/>, the URL opener and the web view (the system's browser, for the addresses
+    /// of <see cref="DesktopWebSettings"/>), the eraser of the player's data, the links into the game (starting with
     /// <paramref name="launchLink"/>), the notification permission (allowed), the push bridge (its plan kept in the
     /// persistent data folder, due notifications shown as toasts and handed to the session bus's notification service
     /// where one answers) and the vibrator (a shake of the game's canvases). Services already there are replaced.
@@ -96,6 +98,10 @@ public sealed class DesktopPlatform : IDisposable
         PlatformServices.Install<IPurchaseService>(host, new DesktopPurchaseService());
 #endif
         PlatformServices.Install<IStoreReview>(host, () => new DesktopStoreReview(host.MainThreadQueue, DesktopStoreReviewSettings.LoadOrDefault()));
+        var opener = new Lazy<IUrlOpener>(() => new DesktopUrlOpener(DesktopWebSettings.LoadOrDefault()));
+        PlatformServices.Install(host, () => opener.Value);
+        PlatformServices.Install<IWebViewFactory>(host, () => new DesktopWebViewFactory(opener.Value, host.MainThreadQueue));
+        PlatformServices.Install<IPersonalDataEraser>(host, new DesktopPersonalDataEraser(host));
         return platform;
     }
 

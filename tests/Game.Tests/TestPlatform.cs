@@ -11,6 +11,7 @@ using Game.Tests.Foundation.ScreenMetrics;
 using Game.Tests.Foundation.StatusBars;
 using Game.Tests.Marketing.Notifications;
 using Game.Tests.Platform.Store;
+using Game.Tests.Platform.Web;
 using Platform;
 using Platform.Backend;
 using Platform.Device;
@@ -19,6 +20,7 @@ using Platform.Notifications;
 using Platform.RemoteConfig;
 using Platform.Skeleton;
 using Platform.Store;
+using Platform.Web;
 
 namespace Game.Tests;
 
@@ -28,7 +30,8 @@ namespace Game.Tests;
 /// a telephony that never answers, build number 1, a backend suite and a remote configuration that keep everything
 /// in memory (the configuration has no source: fetches fail at once), and an Android bridge whose user-interface
 /// thread is the host's main thread, a store and its review prompt that the test drives, and a push bridge, notification permission, link
-/// source and vibrator that record what they are handed. Fixtures replace any of them through the game's setters.
+/// source and vibrator that record what they are handed, a URL opener, web views and a data eraser that
+/// record what they are asked. Fixtures replace any of them through the game's setters.
 /// </summary>
 internal static class TestPlatform
 {
@@ -58,6 +61,9 @@ internal static class TestPlatform
         PlatformServices.Install<INotificationPermission>(game, new ScriptedNotificationPermission());
         PlatformServices.Install<IDeepLinkSource>(game, new ScriptedDeepLinkSource());
         PlatformServices.Install<IVibrator>(game, new RecordingVibrator());
+        PlatformServices.Install<IUrlOpener>(game, new RecordingUrlOpener());
+        PlatformServices.Install<IWebViewFactory>(game, new ScriptedWebViewFactory());
+        PlatformServices.Install<IPersonalDataEraser>(game, new RecordingDataEraser());
 
         // The frame systems the composition root installs beside the engine's.
         Physics2DWorld.Install(game);

@@ -28,6 +28,9 @@ public static class Log
     /// <summary>Lines below this level are dropped before they reach any sink.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
+    /// <summary>The sinks lines go to, in the order they were added.</summary>
+    public static IReadOnlyList<ILogSink> Sinks => _sinks;
+
     public static void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);

@@ -40,6 +40,12 @@ public static class DataFolder
     public const string EnvironmentVariable = "QUIZBOX_DATA_DIR";
     public const string CommandLineOption = "--data-dir";
 
+    /// <summary>
+    /// Marks a folder as the game's own: written when the folder is made here (or found empty, or holding the
+    /// settings store of an earlier run); <see cref="DataFolderEraser"/> erases only a marked folder.
+    /// </summary>
+    public const string MarkerFileName = ".quizbox-data";
+
     private static readonly Lock Gate = new();
     private static string? _current;
 
@@ -122,8 +128,18 @@ public static class DataFolder
     public static string Ensure(string path)
     {
         var full = Path.GetFullPath(path);
+        var existed = Directory.Exists(full);
         Directory.CreateDirectory(full);
+        MarkIfOurs(full, existed);
         return full;
+    }
+
+    /// <summary>Whether <paramref name="folder"/> carries the game's marker (a plain file, not a link).</summary>
+    public static bool IsMarked(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        var marker = new FileInfo(Path.Combine(folder, MarkerFileName));
+        return marker.Exists && marker.LinkTarget is null;
     }
 
     /// <summary>
@@ -140,6 +156,7 @@ public static class DataFolder
             return new DataFolderCheck(full, DataFolderState.NotAFolder, "it is a file, not a folder");
         }
 
+        var existed = Directory.Exists(full);
         try
         {
             Directory.CreateDirectory(full);
@@ -149,9 +166,39 @@ public static class DataFolder
             return new DataFolderCheck(full, DataFolderState.CannotCreate, $"it cannot be created: {e.Message}");
         }
 
-        return CanCreateFilesIn(full) is { } problem
-            ? new DataFolderCheck(full, DataFolderState.ReadOnly, problem)
-            : new DataFolderCheck(full, DataFolderState.Writable, null);
+        if (CanCreateFilesIn(full) is { } problem)
+        {
+            return new DataFolderCheck(full, DataFolderState.ReadOnly, problem);
+        }
+
+        MarkIfOurs(full, existed);
+        return new DataFolderCheck(full, DataFolderState.Writable, null);
+    }
+
+    // A folder made here, an empty one, or one with the settings store of an earlier run is the game's; a folder
+    // holding anything else (a home folder given by mistake) is never marked, so it can never be erased.
+    private static void MarkIfOurs(string folder, bool existed)
+    {
+        try
+        {
+            var marker = Path.Combine(folder, MarkerFileName);
+            if (File.Exists(marker) || Directory.Exists(marker))
+            {
+                return;
+            }
+
+            var ours = !existed
+                || !Directory.EnumerateFileSystemEntries(folder).Any()
+                || File.Exists(Path.Combine(folder, SqliteSettingsStore.FileName));
+            if (ours)
+            {
+                File.WriteAllText(marker, "The game's data folder: erasing the player's data deletes only what the game made here.\n");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unwritable folder stays unmarked, so it is never erased.
+        }
     }
 
     /// <summary>Null when a file can be created in the existing <paramref name="folder"/>; else why not.</summary>

@@ -4,7 +4,7 @@ namespace Client.Core;
 
 /// <summary>
 /// The game's values that are configuration, not code: the content pass phrase, the privacy-policy and terms-of-use
-/// pages and the more-games pages. Read from the settings asset "GameSettings" when it is shipped; empty by default.
+/// pages, the support address and the more-games pages. Read from the settings asset "GameSettings" when it is shipped; empty by default.
 /// </summary>
 public sealed class GameSettings
 {
@@ -16,6 +16,9 @@ public sealed class GameSettings
     public string PrivacyUrl { get; set; } = "";
 
     public string TermsUrl { get; set; } = "";
+
+    /// <summary>The address the support mail goes to; without one the settings show no contact button.</summary>
+    public string SupportEmail { get; set; } = "";
 
     /// <summary>The more-games web page.</summary>
     public string MoreGameAndroidUrl { get; set; } = "";

@@ -21,6 +21,17 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(GameWindow), _ => GameWindow.CreateTemplate()),
         new(FortuneWheel.TemplatePath, _ => FortuneWheel.CreateTemplate()),
         .. BrainTemplates.All.Select(t => new TemplateEntry(t.Path, _ => t.Build())),
+        new(WindowsManager.ResourcesFolder + nameof(SettingsWindow), _ => SettingsWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(AboutWindow), _ => AboutWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(EraseDataWindow), _ => EraseDataWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(ConfirmEraseWindow), _ => ConfirmEraseWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(PrivacyPoliceWindow), _ => PrivacyPoliceWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(InfoWindow), _ => InfoWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(SelectProfileWindow), _ => SelectProfileWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(LanguagesWindow), _ => LanguagesWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(LanguageWindows), _ => LanguageWindows.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(MoreGamesWebViewWindow), _ => MoreGamesWebViewWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(GDPRWindow), _ => GDPRWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
