@@ -49,7 +49,8 @@ public sealed class DesktopPlatform : IDisposable
     /// screen of the host's display with <see cref="DesktopScreenSettings"/>, the status bar, the locale, the
     /// telephony's country, the executable's package info, the Android bridge, the consent-messaging service
     /// over <see cref="DesktopConsentSettings"/> (its TC string kept in the settings store) and the store (in development builds
-    /// the test store, whose record lies in the persistent data folder), the links into the game (starting with
+    /// the test store, whose record lies in the persistent data folder) with its review prompt over
+    /// <see cref="DesktopStoreReviewSettings"/>, the links into the game (starting with
     /// <paramref name="launchLink"/>), the notification permission (allowed), the push bridge (its plan kept in the
     /// persistent data folder, due notifications shown as toasts and handed to the session bus's notification service
     /// where one answers) and the vibrator (a shake of the game's canvases). Services already there are replaced.
@@ -94,6 +95,7 @@ public sealed class DesktopPlatform : IDisposable
 #else
         PlatformServices.Install<IPurchaseService>(host, new DesktopPurchaseService());
 #endif
+        PlatformServices.Install<IStoreReview>(host, () => new DesktopStoreReview(host.MainThreadQueue, DesktopStoreReviewSettings.LoadOrDefault()));
         return platform;
     }
 

@@ -10,6 +10,7 @@ using Game.Tests.Foundation;
 using Game.Tests.Foundation.ScreenMetrics;
 using Game.Tests.Foundation.StatusBars;
 using Game.Tests.Marketing.Notifications;
+using Game.Tests.Platform.Store;
 using Platform;
 using Platform.Backend;
 using Platform.Device;
@@ -26,7 +27,7 @@ namespace Game.Tests;
 /// offline, the reference screen (1080 × 1920, no insets, density 1, a phone), no status bar, an English locale,
 /// a telephony that never answers, build number 1, a backend suite and a remote configuration that keep everything
 /// in memory (the configuration has no source: fetches fail at once), and an Android bridge whose user-interface
-/// thread is the host's main thread, a store that the test drives, and a push bridge, notification permission, link
+/// thread is the host's main thread, a store and its review prompt that the test drives, and a push bridge, notification permission, link
 /// source and vibrator that record what they are handed. Fixtures replace any of them through the game's setters.
 /// </summary>
 internal static class TestPlatform
@@ -52,6 +53,7 @@ internal static class TestPlatform
         PlatformServices.Install<IRemoteConfigService>(game, new MemoryRemoteConfigService());
         PlatformServices.Install<IAndroidBridge>(game, new HeadlessAndroidBridge(game));
         PlatformServices.Install<IPurchaseService>(game, new ScriptedPurchaseService());
+        PlatformServices.Install<IStoreReview>(game, new ScriptedStoreReview());
         PlatformServices.Install<IPushBridge>(game, new RecordingPushBridge());
         PlatformServices.Install<INotificationPermission>(game, new ScriptedNotificationPermission());
         PlatformServices.Install<IDeepLinkSource>(game, new ScriptedDeepLinkSource());

@@ -333,9 +333,11 @@ public sealed class LocalNotificationManager : IInitializable
     /// </summary>
     private static DateTime ToUtc(DateTime local)
     {
-        var clockOffset = Time.Now - Time.UtcNow;
+        var utcNow = Time.UtcNow;
+        var clockOffset = Time.Now - utcNow;
         var zone = TimeZoneInfo.Local;
-        var change = zone.GetUtcOffset(DateTime.SpecifyKind(local, DateTimeKind.Unspecified)) - zone.GetUtcOffset(DateTime.UtcNow);
+        var change = zone.GetUtcOffset(DateTime.SpecifyKind(local, DateTimeKind.Unspecified))
+            - zone.GetUtcOffset(DateTime.SpecifyKind(utcNow, DateTimeKind.Utc));
         var offset = TimeSpan.FromMinutes(Math.Round((clockOffset + change).TotalMinutes));
         return DateTime.SpecifyKind(local - offset, DateTimeKind.Utc);
     }
@@ -387,6 +389,13 @@ public sealed class LocalNotificationManager : IInitializable
         }
 
         var time = date.Date + UnlimTime + TimeSpan.FromMinutes(RandomSource.Range(-UnlimSpreadMinutes, UnlimSpreadMinutes + 1));
+
+        // A day gone by would be announced at once, at every session: only one still to come is.
+        if (time <= Time.Now)
+        {
+            return;
+        }
+
         InternalCreateNotification(Info(NotificationId.UnlimDay, (int)NotificationId.UnlimDay, time, LocalizationManager.GetNotification("notification_unlim"), null));
     }
 
@@ -399,6 +408,7 @@ public sealed class LocalNotificationManager : IInitializable
         }
 
         var due = restored + after;
+        // A time gone by would show at once: nothing to remind of.
         if (!IsReminderHour(due) || due <= Time.Now)
         {
             return;

@@ -175,7 +175,8 @@ public sealed class LocalNotificationManagerTests : IDisposable
     [InlineData("", null)]
     [InlineData("soon", null)]
     [InlineData("2024-03-09", "2024-03-09 12:00")]
-    [InlineData("2024-03-01", "2024-03-01 12:00")] // made even when past
+    [InlineData("2024-03-05", "2024-03-05 12:00")]
+    [InlineData("2024-03-01", null)] // a day gone by is not announced
     public void The_unlimited_day_is_announced_at_noon_of_the_remote_date(string remote, string? at)
     {
         PopupsHost.Remote((RemoteKey.date_unlim_started, remote));
@@ -200,7 +201,8 @@ public sealed class LocalNotificationManagerTests : IDisposable
         { 1, true }, // due at 12:00
         { 11.5, false }, // due at 22:30
         { 10.9, true }, // due at 21:54
-        { -3, false }, // due at 08:00 today, already past
+        { -3, false }, // due at 08:00 today
+        { -14, false }, // due at 21:00 yesterday, already past
         { 20, false }, // due at 07:00 tomorrow
     };
 

@@ -45,8 +45,15 @@ public sealed class PicturesContentTests : IDisposable
         Assert.Equal(width, picture!.Width);
         Assert.True(TexturesManager.ContainsTexture("history"));
         Assert.Equal(where == "server", _content.Requests.Contains("category-icon/history"));
-        _content.Settle();
-        Assert.Equal(where != "shipped", File.Exists(saved));
+        if (where != "shipped")
+        {
+            _content.PumpUntil(() => File.Exists(saved), "the saved picture");
+        }
+        else
+        {
+            Assert.False(File.Exists(saved));
+        }
+
         _content.AppData.UnloadCategoryPreview("history");
         Assert.False(TexturesManager.ContainsTexture("history"));
     }
@@ -71,7 +78,15 @@ public sealed class PicturesContentTests : IDisposable
         var picture = _content.Await<Texture2D?>(done => _content.AppData.LoadQuestionPreview("history", "q1", image, done));
 
         Assert.Equal(fetched, picture is not null);
-        _content.Settle();
-        Assert.Equal(fetched, File.Exists(Path.Combine(_content.Saves, "c", "history", "s_new", "q_q1.dat")));
+        var file = Path.Combine(_content.Saves, "c", "history", "s_new", "q_q1.dat");
+        if (fetched)
+        {
+            _content.PumpUntil(() => File.Exists(file), "the saved picture");
+        }
+        else
+        {
+            Assert.False(File.Exists(file));
+            Assert.DoesNotContain(_content.Requests, r => r.Contains("passwd", StringComparison.Ordinal) || r.Contains("elsewhere", StringComparison.Ordinal));
+        }
     }
 }

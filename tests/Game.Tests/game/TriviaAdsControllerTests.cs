@@ -128,11 +128,11 @@ public sealed class TriviaAdsControllerTests
     }
 
     [Fact]
-    public void A_fetch_sets_the_delays_after_a_rewarded_ad_and_the_booster_has_none()
+    public void Only_a_real_fetch_sets_the_default_delay_and_the_booster_has_none()
     {
         var (ads, controller) = Started();
         using var _ = ads;
-        PopupsHost.Remote((RemoteKey.inter_delay, 45), (RemoteKey.time_reward_inter_delay, 20));
+        PopupsHost.Remote((RemoteKey.inter_delay, 45));
 
         controller.OnRemoteConfigFetched(false);
         Assert.Equal(30, AdsManager.GetPlacementDelay("main"));
