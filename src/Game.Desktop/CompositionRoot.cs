@@ -1,14 +1,16 @@
+using Client;
 using Client.Shop;
 using Client.Views;
 using Dravolt.Ads;
+using Dravolt.DataManager;
 using Dravolt.Leaderboard;
-using Dravolt.Notifications;
 using Dravolt.Physics;
 using Dravolt.Scopes;
 using Dravolt.Shell;
 using DravoltLifeOpsModule;
 using Engine;
 using Engine.Assets;
+using Engine.DI;
 using Platform.Desktop;
 using Platform.Skeleton;
 
@@ -33,15 +35,20 @@ public static class CompositionRoot
     public static IReadOnlyList<Func<IScopeInstaller>> RootInstallers { get; } = [() => new AdsScopeInstaller()];
 
     /// <summary>
-    /// Composes the game on <paramref name="host"/> (<see cref="Compose"/>), sets up notifications, vibration and
-    /// links (handling <paramref name="launchLink"/>, the command line's link) and loads <paramref name="scene"/>.
+    /// Opens <paramref name="scene"/>. The start scene (the default) runs the game's real start
+    /// (<see cref="ComposeStartUp"/>): its start-up object builds the root scope when the start reaches it and
+    /// handles <paramref name="launchLink"/>, the command line's link. Every other scene is a demo that opens over
+    /// the root scope built at once (<see cref="Compose"/>).
     /// </summary>
-    /// <returns>The root scope.</returns>
-    public static GameLifetimeScope Start(GameHost host, string scene = DesktopOptions.DefaultScene, string? launchLink = null)
+    /// <returns>The root scope, or null for the start scene, whose start builds it later.</returns>
+    public static GameLifetimeScope? Start(GameHost host, string scene = DesktopOptions.DefaultScene, string? launchLink = null)
     {
-        var root = Compose(host, launchLink);
-        NotificationLinks.InitializeNotifications();
-        NotificationLinks.SetUp(() => Client.Core.RemoteInfo.GetInt(Client.Core.RemoteKey.vibration) != 0);
+        var root = scene == DesktopOptions.DefaultScene ? null : Compose(host, launchLink);
+        if (root is null)
+        {
+            ComposeStartUp(host, launchLink);
+        }
+
         host.Scenes.LoadScene(scene);
         return root;
     }
@@ -54,15 +61,64 @@ public static class CompositionRoot
     /// <returns>The root scope.</returns>
     public static GameLifetimeScope Compose(GameHost host, string? launchLink = null)
     {
+        ComposeServices(host, launchLink);
+
+        // The start initialises the data manager before the scope; a demo composes the scope at once.
+        if (!DM.IsInitialized)
+        {
+            DM.Initialize();
+        }
+
+        var root = BuildRootScope();
+        var container = root.Container ?? throw new InvalidOperationException("[CompositionRoot] the root scope was not built");
+        RegisterScenes(host, () => container);
+        return root;
+    }
+
+    /// <summary>
+    /// Everything <see cref="Compose"/> does but the root scope: the start scene's start-up object builds it
+    /// (with <see cref="BuildRootScope"/>) when the start reaches it, and the demo scenes take it from there.
+    /// </summary>
+    public static void ComposeStartUp(GameHost host, string? launchLink = null)
+    {
+        ComposeServices(host, launchLink);
+        RegisterScenes(host, () => FindRootScope()?.Container
+            ?? throw new InvalidOperationException("[CompositionRoot] the root scope is not built yet: the start builds it"));
+    }
+
+    /// <summary>The live root scope on its persistent object, or null before it is built.</summary>
+    public static GameLifetimeScope? FindRootScope()
+    {
+        var scenes = GameHost.RequireCurrent().Scenes;
+        foreach (var root in scenes.DontDestroyOnLoadScene.GetRootGameObjects())
+        {
+            if (root.Name == RootScopeObjectName && root.GetComponent<GameLifetimeScope>() is { } scope)
+            {
+                return scope;
+            }
+        }
+
+        return null;
+    }
+
+    private static void ComposeServices(GameHost host, string? launchLink)
+    {
         ArgumentNullException.ThrowIfNull(host);
         InstallPlatform(host, launchLink);
         InstallFrameSystems(host);
         RegisterTemplates(host.Assets);
         InstallAdsPlatform();
-        var root = BuildRootScope();
-        SceneTable.Register(host.Scenes, root.Container
-            ?? throw new InvalidOperationException("[CompositionRoot] the root scope was not built"));
-        return root;
+    }
+
+    /// <summary>The scenes of the scene table with <paramref name="root"/> for their builders, and the main scene
+    /// that the start loads, which no <c>--scene</c> opens.</summary>
+    private static void RegisterScenes(GameHost host, Func<Scope> root)
+    {
+        SceneTable.Register(host.Scenes, root);
+        if (!host.Scenes.IsRegistered(InitializeInstaller.MainSceneName))
+        {
+            host.Scenes.Register(InitializeInstaller.MainSceneName, MainScene.Build);
+        }
     }
 
     /// <summary>

@@ -30,12 +30,16 @@ public sealed record DesktopOptions
           --frames N             run N frames, then exit
           --screenshot FILE.png  save the last frame to FILE.png (needs --frames)
           --scene NAME           open the scene NAME (one of the scenes below)
+          --server URL           take content and remote configuration from the content server at URL
+                                 (by default the game runs its own on 127.0.0.1)
           --bench N              run N frames with vsync off, print the frame figures, then exit
                                  (of the {DefaultBenchScene} scene unless --scene names another)
           --bench-all N          the frame figures of each benchmarked scene and the idle CPU of the
-                                 start screen, then all of it as markdown tables
-          --idle SECONDS         the CPU the scene (the start screen unless --scene names another) uses
+                                 game, then all of it as markdown tables
+          --idle SECONDS         the CPU the scene (the game unless --scene names another) uses
                                  at the game's pacing against a bare window, then exit
+          --bench-startup        run the game's start in its window, print when the first frame showed
+                                 and when the main scene took input (from the process start), then exit
           --msaa on|off          open the benchmark's window with 4x MSAA or without
           --help                 show this help
           {LinkPrefix}... open the game with this link, as a tapped notification does
@@ -52,6 +56,10 @@ public sealed record DesktopOptions
 
     /// <summary>The data folder given on the command line, or null to use the default one.</summary>
     public string? DataDir { get; init; }
+
+    /// <summary>The content server given on the command line (an http or https base address), or null to run the
+    /// game's own.</summary>
+    public Uri? Server { get; init; }
 
     /// <summary>How many frames to run before exiting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -71,11 +79,14 @@ public sealed record DesktopOptions
     /// <summary>How many seconds the idle measurement takes of each side; null when it is not asked.</summary>
     public int? Idle { get; init; }
 
+    /// <summary>True when <c>--bench-startup</c> measures the game's start in place of running it.</summary>
+    public bool BenchStartup { get; init; }
+
     /// <summary>4× MSAA on or off in a benchmark's window; null opens it as the game does.</summary>
     public bool? Msaa { get; init; }
 
     /// <summary>True when one of the benchmarks runs in place of the game.</summary>
-    public bool IsBenchmark => Bench is not null || BenchAll is not null || Idle is not null;
+    public bool IsBenchmark => Bench is not null || BenchAll is not null || Idle is not null || BenchStartup;
 
     public bool ShowHelp { get; init; }
 
@@ -114,6 +125,22 @@ public sealed record DesktopOptions
                 continue;
             }
 
+            if (name == "--bench-startup")
+            {
+                if (inline is not null)
+                {
+                    return Fail($"{name} takes no value");
+                }
+
+                if (!seen.Add(name))
+                {
+                    return Fail($"{name} is given more than once");
+                }
+
+                options = options with { BenchStartup = true };
+                continue;
+            }
+
             if (inline is null && arg.StartsWith(LinkPrefix, StringComparison.OrdinalIgnoreCase))
             {
                 if (options.LaunchLink is not null)
@@ -125,7 +152,7 @@ public sealed record DesktopOptions
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene" or "--bench" or "--bench-all" or "--idle" or "--msaa"))
+            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene" or "--server" or "--bench" or "--bench-all" or "--idle" or "--msaa"))
             {
                 return Fail(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument \"{arg}\"");
             }
@@ -199,6 +226,15 @@ public sealed record DesktopOptions
 
                     options = options with { ScreenshotPath = value };
                     break;
+                case "--server":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https")
+                        || !string.IsNullOrEmpty(server.UserInfo) || !string.IsNullOrEmpty(server.Query) || !string.IsNullOrEmpty(server.Fragment))
+                    {
+                        return Fail($"--server needs an http or https address without credentials, query or fragment, not \"{value}\"");
+                    }
+
+                    options = options with { Server = server.AbsolutePath.EndsWith('/') ? server : new Uri(server.AbsoluteUri + "/") };
+                    break;
                 case "--scene":
                     if (!knownScenes.Contains(value, StringComparer.Ordinal))
                     {
@@ -215,7 +251,7 @@ public sealed record DesktopOptions
             return Fail("--screenshot needs --frames");
         }
 
-        string[] benchmarks = [.. new[] { "--bench", "--bench-all", "--idle" }.Where(seen.Contains)];
+        string[] benchmarks = [.. new[] { "--bench", "--bench-all", "--idle", "--bench-startup" }.Where(seen.Contains)];
         if (benchmarks.Length > 1)
         {
             return Fail($"{string.Join(" and ", benchmarks)} run one at a time");
@@ -236,7 +272,17 @@ public sealed record DesktopOptions
             return Fail("--bench-all measures its own scenes, without --scene");
         }
 
-        if (options.Msaa is not null && !options.IsBenchmark)
+        if (options.BenchStartup && seen.Contains("--scene"))
+        {
+            return Fail("--bench-startup measures the game's start, without --scene");
+        }
+
+        if (options.Server is not null && options.IsBenchmark)
+        {
+            return Fail($"{benchmarks[0]} runs without a content server, so without --server");
+        }
+
+        if (options.Msaa is not null && (!options.IsBenchmark || options.BenchStartup))
         {
             return Fail("--msaa applies to --bench, --bench-all and --idle only");
         }

@@ -77,12 +77,12 @@ public static class Program
             using var audio = RaylibAudioBackend.Create();
             using var host = new GameHost(new GameHostOptions
             {
-                Backend = !options.IsBenchmark ? OpenWindow()
+                Backend = !options.IsBenchmark || options.BenchStartup ? OpenWindow()
                     : options.Bench is not null ? FrameBench.OpenWindow(options.Msaa)
                     : new RaylibBackend(FrameBench.BenchWindow(options.Msaa)),
                 PersistentDataPath = dataDir,
                 Settings = settings,
-                ClearColor = StartScreen.ClearColor,
+                ClearColor = Engine.UI.Theme.Color.BackgroundBottom,
             });
             AudioSystem.Install(host, audio);
             return Run(host, options);
@@ -178,12 +178,20 @@ public static class Program
             return BenchAll.Run(host, allFrames, IdleBench.DefaultSeconds, Console.Out);
         }
 
+        if (options.BenchStartup)
+        {
+            // The start as the play command runs it, with the game's own content server beside it.
+            using var server = ContentServerSetup.Install(host, null);
+            return StartupBench.Run(host, options.LaunchLink, Console.Out);
+        }
+
         if (options.Idle is { } idleSeconds)
         {
             CompositionRoot.Compose(host);
             return IdleBench.Run(host, options.Scene, idleSeconds, Console.Out);
         }
 
+        using var content = ContentServerSetup.Install(host, options.Server);
         CompositionRoot.Start(host, options.Scene, options.LaunchLink);
         host.Run();
         return status;

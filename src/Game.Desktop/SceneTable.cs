@@ -27,7 +27,12 @@ public sealed record SceneEntry(string Name, Action<Scene, Scope> Build, string 
     public SceneEntry(string name, Action<Scene> build, string description)
         : this(name, (scene, _) => build(scene), description)
     {
+        ArgumentNullException.ThrowIfNull(build);
+        BuildAlone = build;
     }
+
+    /// <summary>The builder of an entry that needs nothing of the root scope, or null.</summary>
+    public Action<Scene>? BuildAlone { get; }
 }
 
 /// <summary>
@@ -38,7 +43,8 @@ public static class SceneTable
 {
     public static IReadOnlyList<SceneEntry> Entries { get; } =
     [
-        new(DesktopOptions.DefaultScene, StartScene.Build, "the start screen (the default)"),
+        new(DesktopOptions.DefaultScene, scene => Client.StartScene.Build(scene, () => CompositionRoot.FindRootScope() ?? CompositionRoot.BuildRootScope()),
+            "the game: its start, then the main scene (the default)"),
         new(GalleryScene.Name, GalleryScene.Build, "every element of the theme on one scrolling page"),
         new(LocalisationGallery.SceneName, LocalisationGallery.Build, "localised texts, switching through every language"),
         new(WindowsDemoScene.Name, WindowsDemoScene.Build, "a demo window of each animated base in turn, over the shared shadow"),
@@ -64,13 +70,23 @@ public static class SceneTable
     /// </summary>
     public static void Register(SceneService scenes, Scope root)
     {
+        ArgumentNullException.ThrowIfNull(root);
+        Register(scenes, () => root);
+    }
+
+    /// <summary>
+    /// As <see cref="Register(SceneService, Scope)"/>, with the root scope taken from <paramref name="root"/> as each
+    /// scene is built (the game's start builds it after the start scene).
+    /// </summary>
+    public static void Register(SceneService scenes, Func<Scope> root)
+    {
         ArgumentNullException.ThrowIfNull(scenes);
         ArgumentNullException.ThrowIfNull(root);
         foreach (var entry in Entries)
         {
             if (!scenes.IsRegistered(entry.Name))
             {
-                scenes.Register(entry.Name, scene => entry.Build(scene, root));
+                scenes.Register(entry.Name, entry.BuildAlone ?? (scene => entry.Build(scene, root())));
             }
         }
     }

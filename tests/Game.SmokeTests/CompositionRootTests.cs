@@ -4,6 +4,7 @@ using Dravolt.Shell;
 using Dravolt.Windows;
 using Engine;
 using Engine.Assets;
+using Engine.Serialization;
 using Engine.Testing;
 using Game.Desktop;
 using Game.Desktop.Bench;
@@ -14,14 +15,47 @@ namespace Game.SmokeTests;
 public sealed class CompositionRootTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
+    private readonly string _previousStreamingRoot = StreamingAssets.Root;
+    private readonly string _shipped = Path.Combine(Path.GetTempPath(), "composition-tests", Guid.NewGuid().ToString("N"));
 
-    public void Dispose() => _host.Dispose();
+    /// <summary>The executable's build ships the categories beside it; this host ships one category of its own.</summary>
+    public CompositionRootTests()
+    {
+        const string categories = "c/g/s_new/c.dat";
+        var file = Path.Combine(_shipped, categories);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, JsonDefaults.Serialize(new Client.Core.CategoriesInfo
+        {
+            LastUpdate = 1,
+            Categories = new() { ["history"] = new Client.Core.CategoryInfo { Key = "history", Name = "History" } },
+        }));
+        StreamingAssets.Root = _shipped;
+        var embedded = new Client.Core.EmbeddedPath();
+        embedded.SetPaths([categories]);
+        _host.Host.Assets.Register(Client.Core.EmbeddedPath.ResourcePath, embedded);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _host.Dispose();
+        }
+        finally
+        {
+            StreamingAssets.Root = _previousStreamingRoot;
+            Directory.Delete(_shipped, recursive: true);
+        }
+    }
 
     [Fact]
-    public void The_default_run_builds_the_root_scope_registers_every_table_and_scene_and_draws_the_start_screen()
+    public void The_default_run_starts_the_game_which_builds_the_root_scope_and_opens_the_main_scene()
     {
-        var root = CompositionRoot.Start(_host.Host);
-        _host.RunFrames(2);
+        Assert.Null(CompositionRoot.Start(_host.Host));
+        _host.RunFrame();
+        Assert.Null(CompositionRoot.FindRootScope());
+        StartGame();
+        var root = CompositionRoot.FindRootScope()!;
 
         Assert.Same(root, Assert.Single(_host.FindComponents<GameLifetimeScope>()));
         Assert.Equal(CompositionRoot.RootScopeObjectName, root.GameObject.Name);
@@ -46,22 +80,48 @@ public sealed class CompositionRootTests : IDisposable
         Assert.All(CompositionRoot.Tables.SelectMany(t => t.Entries), e => Assert.NotNull(Resources.Load<Template>(e.Path)));
 
         Assert.All(SceneTable.Names, name => Assert.True(_host.Scenes.IsRegistered(name), name));
-        Assert.Equal(DesktopOptions.DefaultScene, _host.Scenes.ActiveScene.Name);
-        Assert.Contains("QUIZBOX", _host.Renderer.Texts);
+        Assert.Equal(Client.InitializeInstaller.MainSceneName, Assert.Single(_host.Scenes.LoadedScenes).Name);
+        Assert.Single(_host.FindComponents<Client.Views.MainView>());
+        Assert.Empty(_host.FindComponents<UI.Splash>());
     }
 
     [Fact]
-    public void Another_scene_replaces_the_start_screen_and_keeps_the_root_scope()
+    public void A_demo_scene_builds_the_root_scope_at_once_and_never_runs_the_start()
     {
-        var root = CompositionRoot.Start(_host.Host);
-        _host.RunFrame();
+        var root = CompositionRoot.Start(_host.Host, BenchStandInScene.Name)!;
+        _host.RunFrames(2);
+
+        Assert.Same(root, CompositionRoot.FindRootScope());
+        Assert.Empty(_host.FindComponents<Client.InitializeInstaller>());
+        Assert.Equal(BenchStandInScene.Name, Assert.Single(_host.Scenes.LoadedScenes).Name);
+    }
+
+    [Fact]
+    public void Another_scene_after_the_start_replaces_the_main_scene_and_keeps_the_root_scope()
+    {
+        CompositionRoot.Start(_host.Host);
+        StartGame();
+        var root = CompositionRoot.FindRootScope()!;
 
         _host.Scenes.LoadScene(BenchStandInScene.Name);
         _host.RunFrames(2);
 
-        Assert.DoesNotContain("QUIZBOX", _host.Renderer.Texts);
         Assert.True(root.IsAlive());
         Assert.False(root.Container!.IsDisposed);
-        Assert.Empty(SceneQuery.FindAll(_host.Host, StartScene.ObjectName));
+        Assert.Empty(_host.FindComponents<Client.Views.MainView>());
+    }
+
+    /// <summary>Runs frames, a millisecond of real time apart so that file and task work finishes between them, until
+    /// the start has unloaded the start scene.</summary>
+    private void StartGame()
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (_host.Scenes.GetSceneByName(Client.InitializeInstaller.StartSceneName) is not null
+            || _host.Scenes.GetSceneByName(Client.InitializeInstaller.MainSceneName) is null)
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < 30, "the start did not finish");
+            _host.RunFrame();
+            Thread.Sleep(1);
+        }
     }
 }

@@ -62,7 +62,18 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--idle", "3", "--frames", "3" }, "--idle runs on its own, without --frames or --screenshot")]
     [InlineData(new[] { "--bench-all", "3", "--scene", "start" }, "--bench-all measures its own scenes")]
     [InlineData(new[] { "--msaa", "off" }, "--msaa applies to --bench, --bench-all and --idle only")]
+    [InlineData(new[] { "--bench-startup=yes" }, "--bench-startup takes no value")]
+    [InlineData(new[] { "--bench-startup", "--bench-startup" }, "--bench-startup is given more than once")]
+    [InlineData(new[] { "--bench-startup", "--idle", "3" }, "--idle and --bench-startup run one at a time")]
+    [InlineData(new[] { "--bench-startup", "--frames", "3" }, "--bench-startup runs on its own, without --frames or --screenshot")]
+    [InlineData(new[] { "--bench-startup", "--scene", "start" }, "--bench-startup measures the game's start, without --scene")]
+    [InlineData(new[] { "--bench-startup", "--msaa", "on" }, "--msaa applies to --bench, --bench-all and --idle only")]
     [InlineData(new[] { "--bench", "5", "--msaa", "no" }, "--msaa needs on or off")]
+    [InlineData(new[] { "--server", "content.example" }, "--server needs an http or https address")]
+    [InlineData(new[] { "--server", "ftp://content.example/" }, "--server needs an http or https address")]
+    [InlineData(new[] { "--server", "https://user:pw@content.example/" }, "without credentials")]
+    [InlineData(new[] { "--server", "https://content.example/?a=1" }, "without credentials, query or fragment")]
+    [InlineData(new[] { "--server", "http://127.0.0.1:5080/", "--bench", "5" }, "--bench runs without a content server")]
     public void Bad_arguments_give_an_error(string[] args, string expected)
     {
         var result = DesktopOptions.Parse(args);
@@ -70,6 +81,19 @@ public class DesktopOptionsTests
         Assert.False(result.IsValid);
         Assert.Null(result.Options);
         Assert.Contains(expected, result.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
+    [InlineData("https://content.example/quiz", "https://content.example/quiz/")]
+    [InlineData("https://content.example/quiz/", "https://content.example/quiz/")]
+    public void A_content_server_is_a_base_address(string? given, string? expected)
+    {
+        var result = DesktopOptions.Parse(given is null ? [] : ["--server", given]);
+
+        Assert.True(result.IsValid, result.Error);
+        Assert.Equal(expected, result.Options!.Server?.AbsoluteUri);
     }
 
     public static TheoryData<string[], int, string> BenchCases => new()
@@ -113,6 +137,18 @@ public class DesktopOptionsTests
         var o = result.Options!;
         Assert.Equal((bench, benchAll, idle, msaa, scene), (o.Bench, o.BenchAll, o.Idle, o.Msaa, o.Scene));
         Assert.True(o.IsBenchmark);
+    }
+
+    [Fact]
+    public void The_start_up_benchmark_is_a_flag_that_keeps_the_default_scene()
+    {
+        var result = DesktopOptions.Parse(["--bench-startup", "--data-dir", "/tmp/q"]);
+
+        Assert.True(result.IsValid, result.Error);
+        Assert.True(result.Options!.BenchStartup);
+        Assert.True(result.Options.IsBenchmark);
+        Assert.Equal(DesktopOptions.DefaultScene, result.Options.Scene);
+        Assert.False(DesktopOptions.Parse([]).Options!.BenchStartup);
     }
 
     [Fact]

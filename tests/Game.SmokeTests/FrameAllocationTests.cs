@@ -54,8 +54,26 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     public void A_frame_allocates_nothing_unless_a_text_changed_and_then_a_bounded_amount(string scene)
     {
         using var host = new HeadlessHost();
-        CompositionRoot.Start(host.Host, scene);
         host.Renderer.CountOnly = true;
+
+        // The game scope plans the local notifications 5 s after it is built and hands them to the bridge one a
+        // frame: a demo scene opens once that is done, so that its own warm-up and measurement start as they did.
+        if (scene != DesktopOptions.DefaultScene)
+        {
+            CompositionRoot.Compose(host.Host);
+        }
+        else
+        {
+            CompositionRoot.Start(host.Host, scene);
+        }
+
+        host.RunUntil(() => Client.Core.LocalNotificationManager.IsPlaningCompleted, 1200, "the notification plan");
+        host.RunFrames(Client.Core.LocalNotificationManager.Plan.Count + 2);
+        if (scene != DesktopOptions.DefaultScene)
+        {
+            host.Scenes.LoadScene(scene);
+        }
+
         var warmup = (int)Math.Ceiling(FrameBench.WarmupSeconds / HeadlessHost.DefaultStep);
         host.RunFrames(Math.Max(FrameBench.WarmupFrames, warmup) + SteadyAfter.GetValueOrDefault(scene));
         if (scene == Game.Desktop.Streak.StreakScene.Name)

@@ -52,7 +52,7 @@ try
         Random = new SeededRandom(1),
         PersistentDataPath = data,
         Settings = new MemorySettingsStore(),
-        ClearColor = StartScreen.ClearColor,
+        ClearColor = Engine.UI.Theme.Color.BackgroundBottom,
     });
     AudioSystem.Install(host);
     CompositionRoot.Start(host, scene);

@@ -1,4 +1,5 @@
 using Engine.Vector;
+using Game.Content;
 
 namespace ContentArt;
 
@@ -8,7 +9,7 @@ internal sealed record ArtItem(string Path, Func<PixelImage> Render);
 /// <summary>Everything the tool writes, worked out from the content files.</summary>
 internal static class ArtSet
 {
-    public const string CategoryFolder = "img/categories";
+    public const string CategoryFolder = ContentSource.CategoryPictureFolder;
 
     /// <summary>
     /// The pictures to make, the problems that stop some of them from being made, and every path the content
@@ -20,7 +21,8 @@ internal static class ArtSet
         var errors = new List<string>();
         var planned = new HashSet<string>(StringComparer.Ordinal);
 
-        foreach (var category in ContentSource.LoadCategories(contentDir))
+        var source = new ContentSource(contentDir);
+        foreach (var category in source.LoadCategories())
         {
             planned.Add($"{CategoryFolder}/{category.Key}.png");
             planned.Add($"{CategoryFolder}/{category.Key}_big.png");
@@ -39,7 +41,7 @@ internal static class ArtSet
             items.Add(new ArtItem($"{CategoryFolder}/{category.Key}_big.png", () => CategoryArt.Big(category, pictogram)));
         }
 
-        foreach (var picture in ContentSource.LoadPictures(contentDir))
+        foreach (var picture in source.LoadPictures())
         {
             planned.Add(picture.Path);
             if (!Flags.ByPath.TryGetValue(picture.Path, out var flag))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Client.Core;
 using Engine;
 using Engine.Vector;
 
@@ -18,7 +19,7 @@ internal static class CategoryArt
         {
             Style.Tile(c, palette, 8, 8, 240, 240, 52);
             Style.Pictogram(c, palette, pictogram, 128, 130, 156);
-            if (category.Premium)
+            if (category.IsPremium)
             {
                 Style.PremiumBadge(c, 210, 46, 25);
             }
@@ -41,7 +42,7 @@ internal static class CategoryArt
             }
 
             Style.Pictogram(c, palette, pictogram, cx, cy, 330);
-            if (category.Premium)
+            if (category.IsPremium)
             {
                 Style.PremiumBadge(c, BigWidth - 74, 74, 38);
             }
@@ -75,7 +76,7 @@ internal static class CategoryArt
             var p = new Vector2(random.Range(48, BigWidth - 48), random.Range(48, BigHeight - 48));
             var fromCentre = new Vector2((p.X - cx) / 240f, (p.Y - cy) / 210f);
             if (fromCentre.Length() < 1 || placed.Any(q => Vector2.Distance(p, q) < 92) ||
-                (category.Premium && Vector2.Distance(p, badge) < 96))
+                (category.IsPremium && Vector2.Distance(p, badge) < 96))
             {
                 continue;
             }

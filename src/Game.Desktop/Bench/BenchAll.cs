@@ -3,13 +3,13 @@ using Engine;
 namespace Game.Desktop.Bench;
 
 /// <summary>
-/// <c>--bench-all N</c>: the idle measurement of the start screen, then the frame benchmark of each scene of
+/// <c>--bench-all N</c>: the idle measurement of the game (its start, then the main scene), then the frame benchmark of each scene of
 /// <see cref="Scenes"/> in turn, in one window, each printed in full, then all of it as markdown tables.
 /// </summary>
 /// <remarks>
 /// Scenes load one after another in the same process, and what a scene keeps across loads (the window stack's
 /// persistent canvas) stays drawn in the scenes after it: the idle measurement therefore runs first, on the fresh
-/// start screen, and the windows demo last.
+/// game, and the windows demo last.
 /// </remarks>
 public static class BenchAll
 {

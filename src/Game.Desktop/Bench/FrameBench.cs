@@ -173,8 +173,7 @@ public static class FrameBench
     }
 
     /// <summary>
-    /// Records what the scene's draw stage hands the renderer in one frame: the UI's canvases and, on the start
-    /// screen, its own drawing.
+    /// Records what the scene's draw stage hands the renderer in one frame: the UI's canvases.
     /// </summary>
     private static DrawListRecorder Record(GameHost host, string scene)
     {
@@ -182,10 +181,6 @@ public static class FrameBench
         var list = new DrawListRecorder(backend.Renderer.CanvasSize, backend.Renderer.PixelsPerUnit);
         list.BeginFrame(host.ClearColor);
         UiSystem.For(host).DrawUnbatched(list);
-        if (scene == DesktopOptions.DefaultScene)
-        {
-            new StartScreen(backend.RaylibRenderer.MeasureText).Draw(list, host.Time.FrameCount);
-        }
 
         list.EndFrame();
         return list;

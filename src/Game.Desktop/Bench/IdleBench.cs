@@ -7,7 +7,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Game.Desktop.Bench;
 
 /// <summary>
-/// The idle measurement behind <c>--idle SECONDS</c>: the scene (the start screen unless another is named) at the
+/// The idle measurement behind <c>--idle SECONDS</c>: the scene (the game unless another is named) at the
 /// game's own pacing (vsync and frame cap as <see cref="Program.GameWindow"/> opens the window) against a bare window
 /// that only clears and presents at the same pacing, in slices of about a second that take turns. It prints the
 /// process's CPU seconds per second of each (how many cores it keeps busy), split into the main thread, the GL
@@ -70,10 +70,6 @@ public static class IdleBench
         var list = new DrawListRecorder(backend.Renderer.CanvasSize, backend.Renderer.PixelsPerUnit);
         list.BeginFrame(host.ClearColor);
         Engine.UI.UiSystem.For(host).DrawUnbatched(list);
-        if (scene == DesktopOptions.DefaultScene)
-        {
-            new StartScreen(backend.RaylibRenderer.MeasureText).Draw(list, host.Time.FrameCount);
-        }
 
         list.EndFrame();
         figures.List = list;

@@ -45,7 +45,7 @@ public sealed partial class BenchProgramTests : IDisposable
     }
 
     [SkippableFact]
-    public async Task The_idle_measurement_compares_the_start_screen_with_a_bare_window()
+    public async Task The_idle_measurement_compares_the_game_with_a_bare_window()
     {
         WindowTests.RequireDisplay();
 
@@ -53,8 +53,8 @@ public sealed partial class BenchProgramTests : IDisposable
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}; stdout: {result.Stdout}; stderr: {result.Stderr}");
         Assert.Contains("Idle CPU: scene \"start\"", result.Stdout, StringComparison.Ordinal);
-        // The start screen draws through its own draw system, and the recorded frame holds that drawing too.
-        Assert.Matches(@"Draw list: \d+ meshes, [1-9]\d* filled rects", result.Stdout);
+        // The game's start ends on the main scene, whose canvases the recorded frame holds.
+        Assert.Matches(@"Draw list: [1-9]\d* meshes", result.Stdout);
         Assert.Matches(@"Scene / bare window: [0-9.]+x", result.Stdout);
     }
 

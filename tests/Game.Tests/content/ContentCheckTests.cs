@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Client.Core;
 using Engine;
+using Game.Content;
 
 namespace Game.Tests.Content;
 
@@ -15,36 +16,38 @@ public sealed class ContentCheckTests
     // The screens draw category titles in white on the category colour: the WCAG ratio for normal text.
     private const double MinTitleContrast = 4.5;
 
+    private static readonly ContentSource Source = RepositoryContent.Source;
+
     public static TheoryData<string> Groups => [.. ContentSource.Groups];
 
     [Fact]
     public void TheEnglishSourceHasSixteenCheckedCategoriesOfEightLevelsOrMore()
     {
-        var keys = ContentSource.CategoryKeys("s_new");
+        var keys = Source.CategoryKeys("s_new");
 
         Assert.True(keys.Count >= 16, $"{keys.Count} categories");
         foreach (var key in keys)
         {
-            var file = ContentSource.Read("s_new", key);
+            var file = Source.Read("s_new", key);
             Assert.True(file.Levels.Count >= 8, $"{key}: {file.Levels.Count} levels");
             Assert.Equal("checked", file.Review.Status);
         }
 
-        Assert.Contains(keys, k => ContentSource.Read("s_new", k).Category is { IsPremium: true, OpenedFrom: 0 });
-        Assert.True(keys.Count(k => ContentSource.Read("s_new", k).Category is { IsPremium: true, OpenedFrom: 0 }) >= 2);
+        Assert.Contains(keys, k => Source.Read("s_new", k).Category is { IsPremium: true, OpenedFrom: 0 });
+        Assert.True(keys.Count(k => Source.Read("s_new", k).Category is { IsPremium: true, OpenedFrom: 0 }) >= 2);
     }
 
     [Theory]
     [MemberData(nameof(Groups))]
     public void EveryGroupHoldsTheSameCategoriesAndQuestionKeysAsTheSource(string group)
     {
-        var keys = ContentSource.CategoryKeys("s_new");
+        var keys = Source.CategoryKeys("s_new");
 
-        Assert.Equal(keys, ContentSource.CategoryKeys(group));
+        Assert.Equal(keys, Source.CategoryKeys(group));
         foreach (var key in keys)
         {
-            var source = ContentSource.Read("s_new", key);
-            var file = ContentSource.Read(group, key);
+            var source = Source.Read("s_new", key);
+            var file = Source.Read(group, key);
             var where = $"{group}/{key}";
 
             Assert.Equal(key, file.Category.Key);
@@ -66,9 +69,9 @@ public sealed class ContentCheckTests
     {
         var problems = new List<string>();
         var seenQuestions = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var key in ContentSource.CategoryKeys(group))
+        foreach (var key in Source.CategoryKeys(group))
         {
-            var file = ContentSource.Read(group, key);
+            var file = Source.Read(group, key);
             foreach (var level in file.Levels)
             {
                 if (level.Count != 5)
@@ -95,8 +98,8 @@ public sealed class ContentCheckTests
     [Fact]
     public void EveryCategoryColourKeepsItsWhiteTitleReadable()
     {
-        var tooLight = ContentSource.CategoryKeys("s_new")
-            .Select(k => ContentSource.Read("s_new", k).Category)
+        var tooLight = Source.CategoryKeys("s_new")
+            .Select(k => Source.Read("s_new", k).Category)
             .Select(c => (c.Key, c.ColorHEX, Ratio: Color.ContrastRatio(Color.Hex(c.ColorHEX), Color.White)))
             .Where(c => c.Ratio < MinTitleContrast)
             .Select(c => string.Create(CultureInfo.InvariantCulture,
@@ -109,8 +112,8 @@ public sealed class ContentCheckTests
     [Fact]
     public void QuestionKeysAreUniqueAcrossCategoriesAndNamedAfterTheirCategory()
     {
-        var all = ContentSource.CategoryKeys("s_new")
-            .SelectMany(k => Keys(ContentSource.Read("s_new", k)).Select(q => (Category: k, Question: q)))
+        var all = Source.CategoryKeys("s_new")
+            .SelectMany(k => Keys(Source.Read("s_new", k)).Select(q => (Category: k, Question: q)))
             .ToList();
 
         Assert.Equal(all.Count, all.Select(x => x.Question).Distinct(StringComparer.Ordinal).Count());
@@ -121,10 +124,10 @@ public sealed class ContentCheckTests
     public void EveryCategoryAndPictureQuestionHasItsPicture()
     {
         var missing = new List<string>();
-        foreach (var key in ContentSource.CategoryKeys("s_new"))
+        foreach (var key in Source.CategoryKeys("s_new"))
         {
             missing.AddRange(new[] { $"img/categories/{key}.png", $"img/categories/{key}_big.png" }.Where(p => !IsPng(p)));
-            missing.AddRange(ContentSource.Read("s_new", key).Levels.SelectMany(l => l)
+            missing.AddRange(Source.Read("s_new", key).Levels.SelectMany(l => l)
                 .Select(q => q.Image).OfType<string>().Where(p => !IsPng(p)));
         }
 
@@ -133,7 +136,7 @@ public sealed class ContentCheckTests
 
     private static bool IsPng(string relativePath)
     {
-        var path = Path.Combine(ContentSource.Root, relativePath);
+        var path = Path.Combine(Source.Root, relativePath);
         if (!File.Exists(path))
         {
             return false;

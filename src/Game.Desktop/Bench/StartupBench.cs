@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Globalization;
+using Client;
+using Client.Views;
+using Engine;
+using UI;
+
+namespace Game.Desktop.Bench;
+
+/// <summary>
+/// <c>--bench-startup</c>: runs the game's real start in the game's window and prints, from the start of the
+/// process, when the first frame was shown and when the main scene took its first interactive frame (the start
+/// scene unloaded), and that second figure less the waits the start prescribes (the splash's fades while it
+/// hides), which is the start's own work.
+/// </summary>
+public static class StartupBench
+{
+    public const double FirstFrameTargetMs = 400;
+
+    public const double OwnWorkTargetMs = 500;
+
+    /// <summary>Frames after which the start counts as stuck.</summary>
+    public const int MaxFrames = 60 * 60;
+
+    /// <summary>What one start measured, in milliseconds from the start of the process.</summary>
+    public sealed record StartupFigures(double FirstFrame, double Interactive, double SplashWaits)
+    {
+        public double OwnWork => Interactive - SplashWaits;
+    }
+
+    public static int Run(GameHost host, string? launchLink, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var figures = Measure(host, launchLink);
+        if (figures is null)
+        {
+            output.WriteLine("Game.Desktop: the start did not reach the main scene (or the window was closed)");
+            return Program.ExitFailure;
+        }
+
+        Report(output, figures);
+        return Program.ExitOk;
+    }
+
+    /// <summary>Starts the game on <paramref name="host"/> and runs frames until the main scene stands alone.</summary>
+    public static StartupFigures? Measure(GameHost host, string? launchLink)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        double Since() => (DateTime.UtcNow - processStart).TotalMilliseconds;
+
+        double? hidden = null;
+        InitializeInstaller.ReleaseLog = line =>
+        {
+            if (line.StartsWith("[InitializeInstaller] AfterGdprAccepted 4 ", StringComparison.Ordinal))
+            {
+                hidden = Since();
+            }
+        };
+
+        CompositionRoot.Start(host, DesktopOptions.DefaultScene, launchLink);
+        double? firstFrame = null;
+        double? hideStarted = null;
+        var loaderSeen = false;
+        for (var frame = 0; frame < MaxFrames && !host.HasQuit; frame++)
+        {
+            host.RunFrame();
+            firstFrame ??= Since();
+
+            // The splash's hide begins by stopping its loader.
+            var loader = Find<Splash>(host)?._loaderAnimation;
+            if (loader is { IsPlaying: true })
+            {
+                loaderSeen = true;
+            }
+            else if (loaderSeen && hideStarted is null)
+            {
+                hideStarted = Since();
+            }
+
+            if (host.Scenes.GetSceneByName(InitializeInstaller.StartSceneName) is null
+                && Find<MainView>(host) is not null)
+            {
+                var waits = hidden is { } end && hideStarted is { } begin ? end - begin : 0;
+                return new StartupFigures(firstFrame.Value, Since(), waits);
+            }
+        }
+
+        return null;
+    }
+
+    private static T? Find<T>(GameHost host)
+        where T : Component
+    {
+        foreach (var scene in host.Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.GetRootGameObjects())
+            {
+                if (root.GetComponentInChildren<T>() is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public static void Report(TextWriter output, StartupFigures figures)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(figures);
+        output.WriteLine("Start-up, from the start of the process:");
+        output.WriteLine(Line("first frame shown", figures.FirstFrame, FirstFrameTargetMs));
+        output.WriteLine(Line("first interactive frame of the main scene", figures.Interactive, null));
+        output.WriteLine(Line("  less the splash's hide", figures.OwnWork, OwnWorkTargetMs));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  (the splash's hide waited {figures.SplashWaits:0} ms)"));
+    }
+
+    private static string Line(string what, double ms, double? target) =>
+        string.Create(CultureInfo.InvariantCulture, $"  {what,-44}{ms,7:0} ms")
+        + (target is { } t ? string.Create(CultureInfo.InvariantCulture, $"  (target <= {t:0} ms: {(ms <= t ? "met" : "missed")})") : "");
+}

@@ -1,0 +1,22 @@
+using System.Collections;
+
+namespace Client.Managers;
+
+/// <summary>The game manager's part of the start: it runs once the splash has hidden.</summary>
+public partial class GameManager
+{
+    /// <summary>
+    /// The game manager's start: after one frame it links itself into the categories manager and the lives
+    /// controller of its scope and initialises the lives.
+    /// </summary>
+    public IEnumerator StartInitializeRoutine()
+    {
+        yield return null;
+        _categoriesManager?.SetGameManager(this);
+        if (_livesController is { } lives)
+        {
+            lives.SetGameManager(this);
+            lives.Initialize();
+        }
+    }
+}
