@@ -24,7 +24,7 @@ namespace Client.Managers;
 /// spends a life on a wrong one, saves the level in progress or finishes the level, and opens the end-of-question
 /// window; the screens call it to prepare, start, pause and quit a level.
 /// </summary>
-public partial class GameManager : Component, IGameplayPause, IInitializable
+public partial class GameManager : Component, IGameplayPause
 {
     public const string ObjectName = "GameManager";
 
@@ -156,7 +156,7 @@ public partial class GameManager : Component, IGameplayPause, IInitializable
     /// <summary>True while an event level is in progress.</summary>
     public bool HasProgressInfoEvent() => LevelProgressEvent is not null;
 
-    /// <summary>Empty: the container calls it; the start runs from the start-up sequence.</summary>
+    /// <summary>Empty; the start runs from the start-up sequence.</summary>
     public void Initialize()
     {
     }
