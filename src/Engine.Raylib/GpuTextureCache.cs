@@ -73,6 +73,11 @@ internal sealed class GpuTextureCache : IDisposable
         return entry.Id;
     }
 
+    /// <summary>Whether <see cref="Prepare"/> would draw <paramref name="texture"/> from its GPU copy as it stands, sending nothing.</summary>
+    public bool IsCurrent(EngineTexture texture) =>
+        !texture.IsDestroyed && _byTexture.TryGetValue(texture, out var entry) && entry.Id != 0 &&
+        TextureSync.Decide(true, entry.Width, entry.Height, entry.Version, texture.Width, texture.Height, texture.Version) == TextureSyncAction.None;
+
     /// <summary>Frees the copies of textures that were destroyed or garbage-collected.</summary>
     public void Collect()
     {

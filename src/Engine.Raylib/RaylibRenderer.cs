@@ -340,6 +340,13 @@ public sealed class RaylibRenderer : IBatchRenderer
             return;
         }
 
+        // Bringing a texture up to date flushes rlgl's batch, which unbinds the shader and vertex array of a run
+        // of kept batches: the run ends first, so the batches after it still draw.
+        if (_keptDrawing && batch.Texture is { } texture && !_textures.IsCurrent(texture))
+        {
+            EndKeptDrawing();
+        }
+
         var textureId = batch.Texture is null ? _whiteTexture : _textures.Prepare(batch.Texture);
         if (textureId == 0)
         {

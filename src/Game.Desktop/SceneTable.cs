@@ -10,6 +10,7 @@ using Game.Desktop.Localisation;
 using Game.Desktop.Periphery;
 using Game.Desktop.Streak;
 using Game.Desktop.Popups;
+using Game.Desktop.Question;
 using Game.Desktop.Shop;
 using Game.Desktop.UiKit;
 using Game.Desktop.WindowsDemo;
@@ -47,6 +48,7 @@ public static class SceneTable
         new(PopupsScene.Name, PopupsScene.Build, "the economy's popups: out of lives or crystals, the offer and the gifts, over demo state"),
         new(ShopScene.Name, ShopScene.Build, "the shop with its packs at the desktop store's prices, and the bonus gift"),
         new(BenchStandInScene.Name, BenchStandInScene.Build, "typical menu UI for the frame benchmark"),
+        new(QuestionScene.Name, QuestionScene.Build, "one question on the game window, played by itself: the countdown's warning, a booster and the end of the question"),
         new(StreakScene.Name, StreakScene.Build, "the daily streak's windows in turn: a completed week with its reward, then a missed day"),
 #if DEVELOPMENT_BUILD
         new(AdsScene.Name, AdsScene.Build, "test ads on the development ad platform (development builds)"),

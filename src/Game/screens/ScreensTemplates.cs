@@ -11,7 +11,13 @@ public sealed class ScreensTemplates : ITemplateTable
     [
         new(WindowsManager.ResourcesFolder + nameof(OopsWindow), _ => OopsWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(LoadingWindow), _ => LoadingWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(TimeOverWindow), _ => TimeOverWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(EndQuestionWindow), _ => EndQuestionWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(EndQuestionWithoutFactWindow), _ => EndQuestionWithoutFactWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(MainMenuWindow), _ => MainMenuWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(DifficultQuestionWindow), _ => DifficultQuestionWindow.CreateTemplate()),
         new(WhiteScreen.TemplatePath, _ => WhiteScreen.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(GameWindow), _ => GameWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>

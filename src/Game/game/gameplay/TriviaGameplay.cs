@@ -3,12 +3,18 @@ using System.Globalization;
 using Client.Core;
 using Client.Managers;
 using Client.Shop;
+using Client.Views;
+using Dravolt;
 using Dravolt.Analytics;
+using Dravolt.Audio;
 using Dravolt.Crashlytics;
+using Dravolt.Haptics;
+using Dravolt.RemoteConfig;
 using Dravolt.Tools;
 using Dravolt.Tools.Extensions;
 using Engine;
 using Engine.Routines;
+using Engine.Tweens;
 
 namespace Client.Gameplay;
 
@@ -28,6 +34,7 @@ public class TriviaGameplay : AGameplay, IBoosterGameplay, IPausebleGameplay
     private int _rightAnswerId;
     private int _userAnswerId = -1;
     private bool _isFastAnswer;
+    private Sequence? _endGameAnimation;
     private List<string> _allAnswers = [];
     private readonly List<CurrencyType> _usedBoosters;
     private int _questionTime;
@@ -69,6 +76,12 @@ public class TriviaGameplay : AGameplay, IBoosterGameplay, IPausebleGameplay
     /// <summary>The shown index of the right answer.</summary>
     public int RightAnswerId => _rightAnswerId;
 
+    /// <summary>The shown index of the answer the player tapped; -1 while none.</summary>
+    public int UserAnswerId => _userAnswerId;
+
+    /// <summary>Whether an end-of-question sequence is running.</summary>
+    public bool IsEndGameAnimationPlaying => _endGameAnimation is { IsActive: true };
+
     private CurrentLevelProgress Progress =>
         (IsLifeOpsEvent ? _gameManager?.LevelProgressEvent : _gameManager?.LevelProgress)
         ?? throw new InvalidOperationException("No level in progress.");
@@ -84,7 +97,7 @@ public class TriviaGameplay : AGameplay, IBoosterGameplay, IPausebleGameplay
         var question = Question;
         PrepareAnswers(question);
         field.Initialize(question, progress.Category, _allAnswers, progress.HideWords, progress.RightAnswerChance, _appData,
-            () => { }, IsLifeOpsEvent);
+            CompleteEndGameAnimation, IsLifeOpsEvent);
 
         _usedBoosters.Clear();
         if (progress.HideWords is not null)
@@ -97,7 +110,7 @@ public class TriviaGameplay : AGameplay, IBoosterGameplay, IPausebleGameplay
         {
             _usedBoosters.Add(CurrencyType.PeopleVoice);
             field.SetAnswerPercents([.. _allAnswers.Select(a => chance.GetValueOrDefault(a))]);
-            field.PlayAnswerPercents(null);
+            field.ShowAnswerPercents();
         }
 
         field.ResetTimer();
@@ -151,6 +164,8 @@ public class TriviaGameplay : AGameplay, IBoosterGameplay, IPausebleGameplay
         {
             case EndVariant.Quit:
                 SaveLevelProgress();
+                _endGameAnimation?.Kill();
+                _endGameAnimation = null;
                 break;
             case EndVariant.Successful:
             case EndVariant.Failed:
@@ -164,6 +179,8 @@ public class TriviaGameplay : AGameplay, IBoosterGameplay, IPausebleGameplay
 
     public override void Dispose()
     {
+        _endGameAnimation?.Kill();
+        _endGameAnimation = null;
         if (_field is not null)
         {
             _field.OnSelectAnswer -= OnSelectedAnswer;
@@ -188,6 +205,68 @@ public class TriviaGameplay : AGameplay, IBoosterGameplay, IPausebleGameplay
         _field = null;
         base.Dispose();
     }
+
+    /// <summary>
+    /// The end of the question on the field: the answer percentages count up (unless the vote booster showed them),
+    /// the answers pulse to right and wrong with their sound, then the banner when <paramref name="isNeedQuestionAnimation"/>,
+    /// then the continue button fills; <paramref name="onComplete"/> runs at its end, or at once on a continue tap.
+    /// </summary>
+    public void EndGameWithAnimation(Action? onComplete, bool isNeedQuestionAnimation)
+    {
+        _endGameAnimation?.Kill();
+        _endGameAnimation = null;
+        var field = _field;
+        if (field is null)
+        {
+            return;
+        }
+
+        var sequence = Tween.Sequence();
+        if (!_usedBoosters.Contains(CurrencyType.PeopleVoice) && _allAnswers.Count > 0)
+        {
+            field.SetAnswersPercent(PrepareAnswersPercent(40, 95, _allAnswers.Count, _rightAnswerId), false);
+            sequence.Append(field.PercentsAnimation());
+        }
+
+        var right = _userAnswerId == _rightAnswerId;
+        if (right)
+        {
+            sequence.Append(field.PulseAnswersBtnAnimation(_rightAnswerId, AnswerButton.AnswerSelectState.Right));
+            sequence.AppendCallback(() => AudioManager<AudioKeys.SoundClip>.Play(AudioKeys.SoundClip.Correct));
+        }
+        else
+        {
+            if (_userAnswerId >= 0)
+            {
+                sequence.Append(field.PulseAnswersBtnAnimation(_userAnswerId, AnswerButton.AnswerSelectState.Wrong));
+            }
+
+            sequence.Join(field.PulseAnswersBtnAnimation(_rightAnswerId, AnswerButton.AnswerSelectState.Right));
+            sequence.AppendCallback(() =>
+            {
+                AudioManager<AudioKeys.SoundClip>.Play(AudioKeys.SoundClip.Wrong);
+                VibrationManager.VibrateIfSupportAndEnabled(VibrationManager.VibrationType.FAILURE);
+            });
+        }
+
+        if (isNeedQuestionAnimation)
+        {
+            var type = right
+                ? (_isFastAnswer ? QuestionAnimation.QuestionAnimationType.star : QuestionAnimation.QuestionAnimationType.none)
+                : (LivesController.Instance is { IsUnlimited: true } ? QuestionAnimation.QuestionAnimationType.none : QuestionAnimation.QuestionAnimationType.brokeHeart);
+            sequence.Append(field.QuestionAnimation(type));
+        }
+
+        sequence.Append(field.ContinueButtonAnimation(ContinueInterval()));
+        sequence.AppendCallback(() => onComplete?.Invoke());
+        _endGameAnimation = sequence;
+    }
+
+    /// <summary>Switches the field's lives counter updates on or off.</summary>
+    public void UpdateLivesPanelState(bool active) => _field?.SetLivesPanelUpdatingEnabled(active);
+
+    /// <summary>Redraws the field's lives counter once.</summary>
+    public void UpdateLivesPanelView() => _field?.UpdateLivesPanelView();
 
     public bool CanUse(CurrencyType type)
     {
@@ -322,9 +401,23 @@ public class TriviaGameplay : AGameplay, IBoosterGameplay, IPausebleGameplay
         return result;
     }
 
-    /// <summary>Keeps the level in progress; the application data stores it.</summary>
+    /// <summary>Keeps the level in progress: the application data's event or classic save, by the level's kind.</summary>
     protected virtual void SaveLevelProgress()
     {
+        var progress = IsLifeOpsEvent ? _gameManager?.LevelProgressEvent : _gameManager?.LevelProgress;
+        if (_appData is null || progress is null)
+        {
+            return;
+        }
+
+        if (IsLifeOpsEvent)
+        {
+            _appData.SaveCurrentProgressEvent(progress);
+        }
+        else
+        {
+            _appData.SaveCurrentProgress(progress, null);
+        }
     }
 
     /// <summary>Takes the booster's price in crystals; false when it could not be paid.</summary>
@@ -404,6 +497,7 @@ public class TriviaGameplay : AGameplay, IBoosterGameplay, IPausebleGameplay
     {
         _field?.SetInputActive(false);
         _userAnswerId = answer;
+        _field?.SetButtonState(answer, AnswerButton.AnswerSelectState.Selected);
         var right = answer == _rightAnswerId;
         ReportAnswer(true, answer >= 0 && answer < _allAnswers.Count ? _allAnswers[answer] : "", right);
         EndStep(right);
@@ -456,6 +550,20 @@ public class TriviaGameplay : AGameplay, IBoosterGameplay, IPausebleGameplay
         _field?.SetAnswerPercents(percents);
         _field?.PlayAnswerPercents(() => OnBoosterCompleted?.Invoke(CurrencyType.PeopleVoice));
     }
+
+    /// <summary>The continue tap: the running end-of-question sequence finishes at once, callbacks included.</summary>
+    private void CompleteEndGameAnimation()
+    {
+        if (_endGameAnimation is { IsActive: true } sequence)
+        {
+            sequence.Complete();
+        }
+    }
+
+    private static float ContinueInterval() =>
+        RemoteConfigManager<RemoteKey>.HasTable
+            ? RemoteConfigManager<RemoteKey>.GetFloat(RemoteKey.continue_interval)
+            : Convert.ToSingle(RemoteInfo.defaults[RemoteKey.continue_interval].DefaultValue, CultureInfo.InvariantCulture);
 
     private void StopTimerRoutine()
     {

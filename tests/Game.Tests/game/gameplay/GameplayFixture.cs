@@ -10,8 +10,6 @@ namespace Game.Tests.GameCore.Gameplay;
 /// <summary>A field that records what the gameplay asks of it.</summary>
 internal sealed class FakeField : Field
 {
-    public override event Action<int>? OnSelectAnswer;
-
     public List<int> Shown { get; } = [];
 
     public List<int> Disabled { get; } = [];
@@ -23,7 +21,7 @@ internal sealed class FakeField : Field
 
     public bool InputActive { get; private set; } = true;
 
-    public void Tap(int answer) => OnSelectAnswer?.Invoke(answer);
+    public void Tap(int answer) => OnClick(answer);
 
     public override void Initialize(QuestionInfo question, string category, IReadOnlyList<string> answers, string[]? hideWords,
         Dictionary<string, int>? rightAnswerChance, AppData? appData, Action onContinue, bool isLifeOpsEvent)
@@ -106,7 +104,7 @@ internal sealed class GameplayFixture : IDisposable
 
     public CurrentLevelProgress Progress { get; private set; }
 
-    public FakeField Field { get; private set; } = new();
+    public FakeField Field { get; private set; } = null!;
 
     public BoostersManager Boosters { get; } = BoostersManager.Instance;
 
@@ -131,7 +129,7 @@ internal sealed class GameplayFixture : IDisposable
     public RecordingGameplay Restore()
     {
         Gameplay?.Dispose();
-        Field = new FakeField();
+        Field = new GameObject("Field").AddComponent<FakeField>();
         Gameplay = new RecordingGameplay(Manager, Field, Boosters);
         Manager.SetGameplayForTests(Gameplay);
         return Gameplay;

@@ -1,0 +1,26 @@
+using Client.Views;
+
+namespace Game.Tests.Screens.Popups;
+
+/// <summary>The time-over popup: its texts and its one continue, which closes it and runs the callback once.</summary>
+public sealed class TimeOverWindowTests
+{
+    [Fact]
+    public void Continue_closes_the_popup_and_runs_the_callback_once()
+    {
+        using var s = new ScreensHost();
+        var calls = 0;
+        var window = s.Manager.OpenWindow<TimeOverWindow>(w => w.Initialize(() => calls++, false,
+            LockitKey.time_over_title, LockitKey.time_over_description, LockitKey.time_over_btn, null));
+        s.Run(1);
+        Assert.Equal(["time_over_title", "time_over_description", "time_over_btn"],
+            new[] { window._title!.Text, window._description!.Text, window._btnTitle!.Text });
+
+        s.Host.Click(window._closeButton!);
+        s.Run(1);
+        window.OnContinue();
+
+        Assert.Equal(1, calls);
+        Assert.False(s.Manager.IsOpened<TimeOverWindow>());
+    }
+}
