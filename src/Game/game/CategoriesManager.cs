@@ -198,9 +198,10 @@ public class CategoriesManager : IInitializable
         });
     }
 
-    /// <summary>Holds <paramref name="info"/> as the categories, without files or pictures.</summary>
-    internal void SetCategoriesForTests(CategoriesInfo info)
+    /// <summary>Holds <paramref name="info"/> as the categories, without files or pictures (demo scenes and tests).</summary>
+    public void UseCategories(CategoriesInfo info)
     {
+        ArgumentNullException.ThrowIfNull(info);
         _categoriesInfo = info;
         _premiumCategories.Clear();
         _regularCategories.Clear();

@@ -42,6 +42,10 @@ public class AnimatedMaskButton : Component
     /// <summary>The picture before a category is known and when a preview is missing (none hides the picture).</summary>
     public Texture2D? _defaultIconTexture;
 
+    /// <summary>The first letter of the title, shown on the picture's plate while no picture is there.</summary>
+    public Label? _staticInitial;
+    public Label? _dynamicInitial;
+
     public RectTransform? _costView;
     public RectTransform? _staticBlickRectTransform;
     public RectTransform? _dynamicBlickRectTransform;
@@ -118,6 +122,7 @@ public class AnimatedMaskButton : Component
         }
 
         SetIcon(_staticIcon, _defaultIconTexture, _defaultColorTitle);
+        SetInitial(_staticInitial, "?", _defaultIconTexture is null);
         _staticBlickRectTransform?.GameObject.SetActive(false);
         _dynamicBlickRectTransform?.GameObject.SetActive(false);
     }
@@ -132,6 +137,7 @@ public class AnimatedMaskButton : Component
         }
 
         SetTexture(null);
+        SetInitial(_dynamicInitial, Initial(title), true);
         if (_appData is { SavesPath.Length: > 0 } appData && !string.IsNullOrEmpty(key))
         {
             appData.LoadCategoryPreview(key, SetTexture);
@@ -157,6 +163,7 @@ public class AnimatedMaskButton : Component
     {
         _dynamicTexture = texture ?? _defaultIconTexture;
         SetIcon(_dynamicIcon, _dynamicTexture, Color.White);
+        _dynamicInitial?.GameObject.SetActive(_dynamicTexture is null);
     }
 
     public void SetInteractable(bool state)
@@ -219,6 +226,7 @@ public class AnimatedMaskButton : Component
         }
 
         SetIcon(_staticIcon, _dynamicTexture, Color.White);
+        SetInitial(_staticInitial, Initial(_titleCache), _dynamicTexture is null);
         _staticBlickRectTransform?.GameObject.SetActive(_isPremium);
         _dynamicBlickRectTransform?.GameObject.SetActive(false);
     }
@@ -243,6 +251,19 @@ public class AnimatedMaskButton : Component
         {
             _lineRectTransform.SizeDelta = new Vector2(width, _lineRectTransform.SizeDelta.Y);
         }
+    }
+
+    private static string Initial(string title) => string.IsNullOrEmpty(title) ? "" : char.ToUpperInvariant(title[0]).ToString();
+
+    private static void SetInitial(Label? label, string text, bool shown)
+    {
+        if (label is null)
+        {
+            return;
+        }
+
+        label.Text = text;
+        label.GameObject.SetActive(shown);
     }
 
     private static void SetColor(Graphic? graphic, Color color)

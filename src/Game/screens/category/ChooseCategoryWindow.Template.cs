@@ -12,10 +12,10 @@ public partial class ChooseCategoryWindow
     public const int RegularButtons = 3;
 
     public const float ButtonWidth = 900f;
-    public const float ButtonHeight = 250f;
+    public const float ButtonHeight = 230f;
     private const float ButtonLift = 14f;
-    private const float ButtonSpacing = 44f;
-    private const float IconSide = 170f;
+    private const float ButtonSpacing = 36f;
+    private const float IconSide = 150f;
 
     /// <summary>
     /// The window's template: the lives and crystal counters on top, the title, three regular buttons and the premium
@@ -41,16 +41,16 @@ public partial class ChooseCategoryWindow
                     parts.Node("TopPanel", top => top.Anchor(Anchors.Top).Size(1000, 140).Position(0, -110).CanvasGroup().Ref(out CanvasGroup topGroup)
                         .Children(bar =>
                         {
-                            bar.Template(CurrencyPanels.LivesPanel("category_lives")).Anchor(Anchors.Left).Position(190, 0).Ref(out LivesPanel lives);
-                            bar.Template(CurrencyPanels.CrystalPanel("category_crystals")).Anchor(Anchors.Right).Position(-170, 0).Ref(out Client.UI.CrystalPanel crystals);
+                            bar.Template(CurrencyPanels.LivesPanel("category_lives")).Anchor(Anchors.Left).Position(200, 0).Ref(out LivesPanel lives);
+                            bar.Template(CurrencyPanels.CrystalPanel("category_crystals")).Anchor(Anchors.Right).Position(-40, 0).Ref(out Client.UI.CrystalPanel crystals);
                             window._livesPanel = lives;
                             window._crystalPanel = crystals;
                             window._topPanelCanvasGroup = topGroup;
                         }));
                     parts.Label("Title", LockitKey.choose_category_title.Translate(), Theme.Text.Display.WithColor(Theme.Color.TextOnPrimary))
-                        .Anchor(Anchors.Top).Size(980, 120).Position(0, -290).Align(TextAlignment.Center);
+                        .Anchor(Anchors.Top).Size(980, 120).Position(0, -280).Align(TextAlignment.Center);
                     parts.Node("Buttons", column => column.Anchor(Anchors.Top).Size(ButtonWidth, (4 * (ButtonHeight + ButtonLift)) + (3 * ButtonSpacing))
-                        .Position(0, -390).Pivot(0.5f, 1f)
+                        .Position(0, -420).Pivot(0.5f, 1f)
                         .VerticalLayout(ButtonSpacing, TextAnchor.UpperCenter, expandWidth: false)
                         .Children(list =>
                         {
@@ -59,11 +59,11 @@ public partial class ChooseCategoryWindow
                                 buttons.Add(BuildButton(list, i == RegularButtons ? "Premium" : "Category " + (i + 1), i == RegularButtons));
                             }
                         }));
-                    parts.Node("ReRoll", reroll => reroll.Anchor(Anchors.Bottom).Size(560, 150).Position(0, 190).Pill()
-                        .Gradient(Theme.Color.Accent, Theme.Color.Primary).Shadow(Theme.Elevation.Medium).Add<Button>(b => window._reRollButton = b)
+                    parts.Node("ReRoll", reroll => reroll.Anchor(Anchors.Bottom).Size(760, 150).Position(0, 170).Pill()
+                        .Fill(Theme.Color.PrimaryDark).Shadow(Theme.Elevation.Medium).Add<Button>(b => window._reRollButton = b)
                         .HorizontalLayout(Theme.Space.Medium, TextAnchor.MiddleCenter).Children(row =>
                         {
-                            row.Label("Title", LockitKey.choose_category_reroll_btn.Translate(), Theme.Text.Title.WithColor(Theme.Color.TextOnPrimary))
+                            row.Label("Title", LockitKey.choose_category_reroll_btn.Translate(), Theme.Text.Heading.WithColor(Theme.Color.TextOnPrimary))
                                 .Wrap(false).FitWidth().Height(110).Raycast(false);
                             row.Node("Price", price => price.Pill().Fill(Theme.Color.PrimaryDark.WithAlpha(0.45f)).Height(84).Raycast(false)
                                 .HorizontalLayout(Theme.Space.XSmall, TextAnchor.MiddleCenter).Padding(Theme.Space.Small, 0).FitWidth()
@@ -75,7 +75,7 @@ public partial class ChooseCategoryWindow
                                     window._reRollPriceText = count;
                                 }));
                         }));
-                    parts.Node("Close", close => close.Anchor(Anchors.TopLeft).Size(96).Position(80, -280).Pill()
+                    parts.Node("Close", close => close.Anchor(Anchors.TopLeft).Size(96).Position(76, -110).Pill()
                         .Fill(Theme.Color.Surface.WithAlpha(0.9f)).Shadow(Theme.Elevation.Low).Add<Button>(b => window._closeButton = b)
                         .Children(cross =>
                         {
@@ -107,24 +107,27 @@ public partial class ChooseCategoryWindow
             outer.Children(parts =>
             {
                 parts.Node("Shadow").Anchor(Anchors.Bottom).Size(ButtonWidth, ButtonHeight).Pivot(0.5f, 0f).Rounded(radius)
-                    .Fill(button._defaultColor).Raycast(false).Ref(out Graphic shadow);
+                    .Fill(button._defaultColor).Raycast(false).Ref(out Graphic shadow)
+                    .Children(dark => dark.Node("Shade").Anchor(Anchors.Stretch).Rounded(radius).Fill(Color.Black.WithAlpha(0.22f)).Raycast(false));
                 button._shadow = shadow;
-                parts.Node("Frame", frame => frame.Anchor(Anchors.Top).Size(ButtonWidth, ButtonHeight).Pivot(0.5f, 1f).Ref(out RectTransform frameRect)
+                parts.Node("Frame", frame => frame.Anchor(Anchors.Top).Size(ButtonWidth, ButtonHeight).Pivot(0.5f, 1f).Mask().Ref(out RectTransform frameRect)
                     .Children(layers =>
                     {
                         button._rectTransformParent = frameRect;
                         layers.Node("Static", s => s.Anchor(Anchors.Stretch).Ref(out RectTransform staticRect).Children(layer =>
                         {
-                            var (bg, title, icon, blick) = Layer(layer, radius);
+                            var (bg, title, icon, blick, initial) = Layer(layer, radius);
                             (button._staticBg, button._staticTitle, button._staticIcon, button._staticBlickRectTransform) = (bg, title, icon, blick);
+                            button._staticInitial = initial;
                         }));
                         button._staticObjectRectTransform = frameRect;
                         layers.Node("Mask", m => m.Anchor(Anchors.Left).Pivot(0f, 0.5f).Size(collapsed, ButtonHeight).Position(-2 * collapsed, 0).Mask()
                             .Ref(out mask).Children(inside => inside.Node("Dynamic", d => d.Anchor(Anchors.Left).Pivot(0f, 0.5f)
                                 .Size(ButtonWidth, ButtonHeight).Position(2 * collapsed, 0).Ref(out RectTransform dynamicRect).Children(layer =>
                                 {
-                                    var (bg, title, icon, blick) = Layer(layer, radius);
+                                    var (bg, title, icon, blick, initial) = Layer(layer, radius);
                                     (button._dynamicBg, button._dynamicTitle, button._dynamicIcon, button._dynamicBlickRectTransform) = (bg, title, icon, blick);
+                                    button._dynamicInitial = initial;
                                     button._dynamicObjectRectTransform = dynamicRect;
                                 }))));
                         button._maskAnimatedRectTransform = mask;
@@ -153,17 +156,19 @@ public partial class ChooseCategoryWindow
     }
 
     /// <summary>A layer of the card: background, picture on the left, title, and the premium shine (hidden).</summary>
-    private static (Graphic Bg, Label Title, RawImage Icon, RectTransform Blick) Layer(UiChildren layer, float radius)
+    private static (Graphic Bg, Label Title, RawImage Icon, RectTransform Blick, Label Initial) Layer(UiChildren layer, float radius)
     {
+        Label initial = null!;
         layer.Node("Bg").Anchor(Anchors.Stretch).Rounded(radius).Fill(Color.White).Ref(out Graphic bg);
         layer.Circle("IconPlate").Anchor(Anchors.Left).Size(IconSide + 20).Position(40 + ((IconSide + 20) / 2), 0)
-            .Fill(Color.White.WithAlpha(0.22f)).Raycast(false);
+            .Fill(Color.White.WithAlpha(0.22f)).Raycast(false).Children(plate => plate.Label("Initial", "", Theme.Text.Display.WithColor(Color.White))
+                .Anchor(Anchors.Stretch).Align(TextAlignment.Center).Raycast(false).Ref(out initial));
         layer.Node("Icon").Anchor(Anchors.Left).Size(IconSide).Position(50 + (IconSide / 2), 0).Add<RawImage>().Raycast(false).Active(false)
             .Ref(out RawImage icon);
-        layer.Label("Title", "", Theme.Text.Title.WithColor(Color.White).WithSize(64)).Anchor(Anchors.Stretch).Margin(IconSide + 90, 10, 40, 10)
+        layer.Label("Title", "", Theme.Text.Title.WithColor(Color.White).WithSize(64)).Anchor(Anchors.Stretch).Margin(IconSide + 160, 10, 40, 10)
             .Align(TextAlignment.Left).Raycast(false).Ref(out Label title);
-        layer.Node("Blick").Anchor(Anchors.Left).Pivot(0f, 0.5f).Size(70, ButtonHeight * 1.4f).Position(-30, 0).Rotate(-18)
-            .Fill(Color.White.WithAlpha(0.28f)).Raycast(false).Active(false).Ref(out RectTransform blick);
-        return (bg, title, icon, blick);
+        layer.Node("Blick").Anchor(Anchors.Right).Pivot(1f, 0.5f).Size(56, ButtonHeight * 0.8f).Position(-30, 0).Rotate(-16)
+            .Rounded(28).Fill(Color.White.WithAlpha(0.3f)).Raycast(false).Active(false).Ref(out RectTransform blick);
+        return (bg, title, icon, blick, initial);
     }
 }

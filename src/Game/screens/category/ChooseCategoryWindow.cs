@@ -104,7 +104,8 @@ public partial class ChooseCategoryWindow : BaseWindowAnimatedPosAlpha
         }
     }
 
-    internal void SetLevelSourceForTests(ICategoryLevelSource source) => _levels = source;
+    /// <summary>Takes the levels from <paramref name="source"/> in place of the application data (demo scenes and tests).</summary>
+    public void SetLevelSource(ICategoryLevelSource source) => _levels = source ?? throw new ArgumentNullException(nameof(source));
 
     protected override void Awake()
     {

@@ -37,7 +37,7 @@ internal sealed class ChooseCategoryHost : IDisposable
 
         info.Categories["p0"] = new CategoryInfo { Key = "p0", Name = "Premium 0", IsPremium = true, ColorHEX = "#F4B92A" };
         info.Categories["p1"] = new CategoryInfo { Key = "p1", Name = "Premium 1", IsPremium = true, ColorHEX = "#B97A06" };
-        Categories.SetCategoriesForTests(info);
+        Categories.UseCategories(info);
         Currency.GameManager.SetLevelStoreForTests(new RecordingLevelStore());
         Currency.Shop.AddCurrencyCount(CurrencyType.Crystals, 100);
         Currency.Host.RunFrame();
@@ -62,7 +62,7 @@ internal sealed class ChooseCategoryHost : IDisposable
     {
         var window = Currency.Windows.OpenWindow<ChooseCategoryWindow>(w =>
         {
-            w.SetLevelSourceForTests(Levels);
+            w.SetLevelSource(Levels);
             w.Initialize(onStartHide, onlyIfStartGame);
         });
         Run(4);
