@@ -198,6 +198,19 @@ public class CategoriesManager : IInitializable
         });
     }
 
+    /// <summary>Holds <paramref name="info"/> as the categories, without files or pictures (demo scenes and tests).</summary>
+    public void UseCategories(CategoriesInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        _categoriesInfo = info;
+        _premiumCategories.Clear();
+        _regularCategories.Clear();
+        foreach (var category in info.Categories.Values)
+        {
+            (category.IsPremium ? _premiumCategories : _regularCategories).Add(category);
+        }
+    }
+
     internal static void ResetForTests()
     {
         _categoriesInfo = null;

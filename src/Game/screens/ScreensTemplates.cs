@@ -12,6 +12,8 @@ public sealed class ScreensTemplates : ITemplateTable
     [
         new(WindowsManager.ResourcesFolder + nameof(OopsWindow), _ => OopsWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(LoadingWindow), _ => LoadingWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(ChooseCategoryWindow), _ => ChooseCategoryWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(LevelLoaderWindow), _ => LevelLoaderWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(TimeOverWindow), _ => TimeOverWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(EndQuestionWindow), _ => EndQuestionWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(EndQuestionWithoutFactWindow), _ => EndQuestionWithoutFactWindow.CreateTemplate()),
