@@ -1,4 +1,5 @@
 using System.Collections;
+using Client.Views;
 
 namespace Client.Managers;
 
@@ -7,7 +8,7 @@ public partial class GameManager
 {
     /// <summary>
     /// The game manager's start: after one frame it links itself into the categories manager and the lives
-    /// controller of its scope and initialises the lives.
+    /// controller of its scope and initialises the lives, then opens the main menu.
     /// </summary>
     public IEnumerator StartInitializeRoutine()
     {
@@ -18,5 +19,8 @@ public partial class GameManager
             lives.SetGameManager(this);
             lives.Initialize();
         }
+
+        // The menu is the game's home screen from now on.
+        _windowsManager?.OpenWindow<MainMenuWindow>(menu => menu.Initialize());
     }
 }

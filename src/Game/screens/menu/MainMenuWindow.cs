@@ -22,11 +22,35 @@ public class MainMenuWindow : BaseWindowAnimatedMultiple
     /// <summary>The tab shown, or the one the last silent change asked for.</summary>
     public Tabs CurrentTab { get; private set; } = Tabs.Home;
 
+    /// <summary>The name of the Home page's play button.</summary>
+    public const string PlayButtonName = "Play";
+
+    public Label? _levelLabel;
+
     /// <summary>Shows the current tab again and leaves the analytics game mode.</summary>
     public void Initialize()
     {
         _tabSystem?.NowTab?.Activate();
         AnalyticsManager.GameMode = GameMode.None;
+        RefreshLevel();
+    }
+
+    public override void OnShowed()
+    {
+        base.OnShowed();
+        RefreshLevel();
+    }
+
+    /// <summary>The Home page's play: the category choice for the next classic level.</summary>
+    public void OnClickPlay() =>
+        WindowsManager?.OpenWindow<ChooseCategoryWindow>(choice => choice.Initialize(null, onStartHideNeedOnlyIfStartGame: false));
+
+    private void RefreshLevel()
+    {
+        if (_levelLabel is not null)
+        {
+            _levelLabel.Text = $"Level {AppData.PlayerLevel + 1}";
+        }
     }
 
     /// <summary>
@@ -60,12 +84,23 @@ public class MainMenuWindow : BaseWindowAnimatedMultiple
             window._windowTransform = root.Rect;
             window.PreInitializeAnimation(AnimationWindowType.alpha, Side.Top, Side.Bottom);
             CanvasGroup content = null!;
+            var space = Theme.Space;
             root.Children(c =>
             {
                 c.Node("Backdrop").Anchor(Anchors.Stretch).Gradient(Theme.Color.BackgroundTop, Theme.Color.BackgroundBottom);
                 c.Node("Content", n => n.Anchor(Anchors.Stretch).CanvasGroup().Ref(out content).Children(parts =>
-                    window._title = parts.Label("Title", "Trivia", Theme.Text.Display.WithColor(Theme.Color.TextOnPrimary))
-                        .Anchor(Anchors.Stretch).Align(TextAlignment.Center).Get<Label>()));
+                    parts.Panel("Card", card => card
+                        .Width(820).Position(0, 80).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.High)
+                        .Padding(space.XLarge).VerticalLayout(space.Large).FitHeight()
+                        .Children(items =>
+                        {
+                            items.Label("Maker", "POLLYWINK", Theme.Text.Title).Align(TextAlignment.Center);
+                            window._title = items.Label("Title", "QUIZBOX", Theme.Text.Display.WithColor(Theme.Color.Primary))
+                                .Align(TextAlignment.Center).Get<Label>();
+                            window._levelLabel = items.Label("Level", "", Theme.Text.Body.WithColor(Theme.Color.TextSecondary))
+                                .Align(TextAlignment.Center).Get<Label>();
+                            items.Button(PlayButtonName, "Play", ButtonStyle.Primary, window.OnClickPlay);
+                        }))));
             });
             window._contentCanvasGroup = content;
         }).Template;
