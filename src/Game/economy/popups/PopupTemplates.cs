@@ -17,6 +17,24 @@ internal static class PopupTemplates
     /// (its content group) holds the title and what <paramref name="body"/> adds. The window is returned for its fields.
     /// </summary>
     public static T Build<T>(UiNode root, LockitKey title, Action<T, UiChildren> body, bool closeButton = true)
+        where T : BaseWindowAnimatedPosAlpha =>
+        Card<T>(root, (window, parts) =>
+        {
+            // Clear of the close button in the corner.
+            parts.Node("Heading", h => h.Padding(96, 0, 96, 0).VerticalLayout().FitHeight().Children(t =>
+                Localized(t.Label("Title", title.Translate(), Theme.Text.Title).Align(TextAlignment.Center), title)));
+            body(window, parts);
+            if (closeButton)
+            {
+                window._closeButton = CloseButton(parts, "Close");
+            }
+        });
+
+    /// <summary>
+    /// Builds a kept popup of <typeparamref name="T"/> on <paramref name="root"/>: the root fades and slides, and the
+    /// card in the middle (its content group) holds what <paramref name="body"/> adds. The window is returned.
+    /// </summary>
+    public static T Card<T>(UiNode root, Action<T, UiChildren> body)
         where T : BaseWindowAnimatedPosAlpha
     {
         root.Anchor(Anchors.Stretch);
@@ -30,17 +48,7 @@ internal static class PopupTemplates
             .Width(CardWidth).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.High)
             .Padding(space.XLarge).VerticalLayout(space.Large).FitHeight()
             .CanvasGroup().Ref(out content)
-            .Children(parts =>
-            {
-                // Clear of the close button in the corner.
-                parts.Node("Heading", h => h.Padding(96, 0, 96, 0).VerticalLayout().FitHeight().Children(t =>
-                    Localized(t.Label("Title", title.Translate(), Theme.Text.Title).Align(TextAlignment.Center), title)));
-                body(window, parts);
-                if (closeButton)
-                {
-                    window._closeButton = CloseButton(parts, "Close");
-                }
-            })));
+            .Children(parts => body(window, parts))));
         window._contentCanvasGroup = content;
         return window;
     }

@@ -1,3 +1,4 @@
+using Client.Popups;
 using Dravolt.Analytics;
 using Dravolt.Localizations;
 using Dravolt.Windows;
@@ -46,25 +47,13 @@ public class DifficultQuestionWindow : BaseWindowAnimatedPosAlpha
     public static Template CreateTemplate() =>
         WindowTemplate.Of<DifficultQuestionWindow>(root =>
         {
-            root.Anchor(Anchors.Stretch);
-            var window = root.GameObject.AddComponent<DifficultQuestionWindow>();
-            window.IsDestroyAfterClose = false;
-            window._canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
-            window._windowTransform = root.Rect;
-            var space = Theme.Space;
-            CanvasGroup content = null!;
-            root.Children(c => c.Panel("Card", card => card
-                .Width(860).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.High)
-                .Padding(space.XLarge).VerticalLayout(space.Large).FitHeight()
-                .CanvasGroup().Ref(out content)
-                .Children(parts =>
-                {
-                    parts.Label("Title", "", Theme.Text.Title.WithColor(Theme.Color.Warning)).Align(TextAlignment.Center)
-                        .Add<LocalizationText>(t => t.rule = EndQuestionViews.RuleOf(LockitKey.difficult_answer_window_title));
-                    var button = parts.Button("Continue", "", ButtonStyle.Primary).Get<StyledButton>();
-                    button.Label?.GameObject.AddComponent<LocalizationText>().rule = EndQuestionViews.RuleOf(LockitKey.difficult_answer_window_continue);
-                    window._continueBtn = button;
-                })));
-            window._contentCanvasGroup = content;
+            PopupTemplates.Card<DifficultQuestionWindow>(root, (window, parts) =>
+            {
+                parts.Label("Title", "", Theme.Text.Title.WithColor(Theme.Color.Warning)).Align(TextAlignment.Center)
+                    .Add<LocalizationText>(t => t.rule = EndQuestionViews.RuleOf(LockitKey.difficult_answer_window_title));
+                var button = parts.Button("Continue", "", ButtonStyle.Primary).Get<StyledButton>();
+                button.Label?.GameObject.AddComponent<LocalizationText>().rule = EndQuestionViews.RuleOf(LockitKey.difficult_answer_window_continue);
+                window._continueBtn = button;
+            });
         }).Template;
 }

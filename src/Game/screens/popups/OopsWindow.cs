@@ -1,3 +1,4 @@
+using Client.Popups;
 using Dravolt.Analytics;
 using Dravolt.Localizations;
 using Dravolt.Windows;
@@ -106,33 +107,21 @@ public class OopsWindow : BaseWindowAnimatedPosAlpha
     public static Template CreateTemplate() =>
         WindowTemplate.Of<OopsWindow>(root =>
         {
-            root.Anchor(Anchors.Stretch);
-            var window = root.GameObject.AddComponent<OopsWindow>();
-            window.IsDestroyAfterClose = false;
-            window._canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
-            window._windowTransform = root.Rect;
-            var space = Theme.Space;
-            CanvasGroup content = null!;
-            root.Children(c => c.Panel("Card", card => card
-                .Width(860).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.High)
-                .Padding(space.XLarge).VerticalLayout(space.Large).FitHeight()
-                .CanvasGroup().Ref(out content)
-                .Children(parts =>
-                {
-                    window._title = parts.Label("Title", "", Theme.Text.Title).Align(TextAlignment.Center).Get<Label>();
-                    window._description = parts.Label("Description", "", Theme.Text.Body.WithColor(Theme.Color.TextSecondary))
-                        .Align(TextAlignment.Center).Get<Label>();
-                    var retry = parts.Button("TryAgain", "", ButtonStyle.Primary).Get<StyledButton>();
-                    (window._tryAgainButton, window._btnTitle) = (retry, retry.Label);
-                    window._closeButton = parts.Node("Close", close => close
-                        .Anchor(Anchors.TopRight).Size(80).Position(-32, -32).IgnoreLayout().Pill().Fill(Theme.Color.SurfaceAlt)
-                        .Add<Button>().Children(cross =>
-                        {
-                            var ink = Theme.Color.TextSecondary;
-                            cross.Line("Stroke 1", 7, new(0.32f, 0.32f), new(0.68f, 0.68f)).Anchor(Anchors.Stretch).Fill(ink);
-                            cross.Line("Stroke 2", 7, new(0.32f, 0.68f), new(0.68f, 0.32f)).Anchor(Anchors.Stretch).Fill(ink);
-                        })).Get<Button>();
-                })));
-            window._contentCanvasGroup = content;
+            PopupTemplates.Card<OopsWindow>(root, (window, parts) =>
+            {
+                window._title = parts.Label("Title", "", Theme.Text.Title).Align(TextAlignment.Center).Get<Label>();
+                window._description = parts.Label("Description", "", Theme.Text.Body.WithColor(Theme.Color.TextSecondary))
+                    .Align(TextAlignment.Center).Get<Label>();
+                var retry = parts.Button("TryAgain", "", ButtonStyle.Primary).Get<StyledButton>();
+                (window._tryAgainButton, window._btnTitle) = (retry, retry.Label);
+                window._closeButton = parts.Node("Close", close => close
+                    .Anchor(Anchors.TopRight).Size(80).Position(-32, -32).IgnoreLayout().Pill().Fill(Theme.Color.SurfaceAlt)
+                    .Add<Button>().Children(cross =>
+                    {
+                        var ink = Theme.Color.TextSecondary;
+                        cross.Line("Stroke 1", 7, new(0.32f, 0.32f), new(0.68f, 0.68f)).Anchor(Anchors.Stretch).Fill(ink);
+                        cross.Line("Stroke 2", 7, new(0.32f, 0.68f), new(0.68f, 0.32f)).Anchor(Anchors.Stretch).Fill(ink);
+                    })).Get<Button>();
+            });
         }).Template;
 }

@@ -1,3 +1,4 @@
+using Client.Popups;
 using Dravolt.Analytics;
 using Dravolt.Localizations;
 using Dravolt.Windows;
@@ -94,26 +95,14 @@ public class TimeOverWindow : BaseWindowAnimatedPosAlpha
     public static Template CreateTemplate() =>
         WindowTemplate.Of<TimeOverWindow>(root =>
         {
-            root.Anchor(Anchors.Stretch);
-            var window = root.GameObject.AddComponent<TimeOverWindow>();
-            window.IsDestroyAfterClose = false;
-            window.BackButtonEnabled = false;
-            window._canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
-            window._windowTransform = root.Rect;
-            var space = Theme.Space;
-            CanvasGroup content = null!;
-            root.Children(c => c.Panel("Card", card => card
-                .Width(860).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.High)
-                .Padding(space.XLarge).VerticalLayout(space.Large).FitHeight()
-                .CanvasGroup().Ref(out content)
-                .Children(parts =>
-                {
-                    window._title = parts.Label("Title", "", Theme.Text.Title.WithColor(Theme.Color.Danger)).Align(TextAlignment.Center).Get<Label>();
-                    window._description = parts.Label("Description", "", Theme.Text.Body.WithColor(Theme.Color.TextSecondary))
-                        .Align(TextAlignment.Center).Get<Label>();
-                    var button = parts.Button("Continue", "", ButtonStyle.Primary).Get<StyledButton>();
-                    (window._closeButton, window._btnTitle) = (button, button.Label);
-                })));
-            window._contentCanvasGroup = content;
+            PopupTemplates.Card<TimeOverWindow>(root, (window, parts) =>
+            {
+                window.BackButtonEnabled = false;
+                window._title = parts.Label("Title", "", Theme.Text.Title.WithColor(Theme.Color.Danger)).Align(TextAlignment.Center).Get<Label>();
+                window._description = parts.Label("Description", "", Theme.Text.Body.WithColor(Theme.Color.TextSecondary))
+                    .Align(TextAlignment.Center).Get<Label>();
+                var button = parts.Button("Continue", "", ButtonStyle.Primary).Get<StyledButton>();
+                (window._closeButton, window._btnTitle) = (button, button.Label);
+            });
         }).Template;
 }
