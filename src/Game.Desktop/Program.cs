@@ -34,6 +34,8 @@ public static class Program
             return ExitOk;
         }
 
+        StartupBench.IsMeasuring = options.BenchStartup;
+        StartupBench.Stamp("options read");
         var startedUtc = DateTime.UtcNow;
         var data = CheckDataFolder(options, args);
         if (data is null)
@@ -50,6 +52,7 @@ public static class Program
             return ExitFailure;
         }
 
+        StartupBench.Stamp("data folder checked");
         var console = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
         Log.AddSink(console);
         FileLogSink? file = null;
@@ -74,7 +77,9 @@ public static class Program
 
             using var store = data.IsFolder ? new SqliteSettingsStore(dataDir) : null;
             ISettingsStore settings = store is null ? new MemorySettingsStore() : store;
+            StartupBench.Stamp("log and settings opened");
             using var audio = RaylibAudioBackend.Create();
+            StartupBench.Stamp("audio device probed");
             using var host = new GameHost(new GameHostOptions
             {
                 Backend = !options.IsBenchmark || options.BenchStartup ? OpenWindow()
@@ -84,6 +89,7 @@ public static class Program
                 Settings = settings,
                 ClearColor = Engine.UI.Theme.Color.BackgroundBottom,
             });
+            StartupBench.Stamp("window opened");
             AudioSystem.Install(host, audio);
             return Run(host, options);
         }
