@@ -53,6 +53,10 @@ public static class Program
         }
 
         StartupBench.Stamp("data folder checked");
+        // The default font stack (the system's font list and the shipped faces) loads while the window opens; the
+        // first label takes it from there, or waits for it.
+        _ = Task.Run(() => Engine.UI.Fonts.Default);
+
         var console = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
         Log.AddSink(console);
         FileLogSink? file = null;
