@@ -34,6 +34,8 @@ public static class Program
             return ExitOk;
         }
 
+        StartupBench.IsMeasuring = options.BenchStartup;
+        StartupBench.Stamp("options read");
         var startedUtc = DateTime.UtcNow;
         var data = CheckDataFolder(options, args);
         if (data is null)
@@ -49,6 +51,11 @@ public static class Program
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitFailure;
         }
+
+        StartupBench.Stamp("data folder checked");
+        // The default font stack (the system's font list and the shipped faces) loads while the window opens; the
+        // first label takes it from there, or waits for it.
+        _ = Task.Run(() => Engine.UI.Fonts.Default);
 
         var console = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
         Log.AddSink(console);
@@ -74,7 +81,9 @@ public static class Program
 
             using var store = data.IsFolder ? new SqliteSettingsStore(dataDir) : null;
             ISettingsStore settings = store is null ? new MemorySettingsStore() : store;
+            StartupBench.Stamp("log and settings opened");
             using var audio = RaylibAudioBackend.Create();
+            StartupBench.Stamp("audio device probed");
             using var host = new GameHost(new GameHostOptions
             {
                 Backend = !options.IsBenchmark || options.BenchStartup ? OpenWindow()
@@ -84,6 +93,7 @@ public static class Program
                 Settings = settings,
                 ClearColor = Engine.UI.Theme.Color.BackgroundBottom,
             });
+            StartupBench.Stamp("window opened");
             AudioSystem.Install(host, audio);
             return Run(host, options);
         }

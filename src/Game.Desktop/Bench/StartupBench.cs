@@ -28,6 +28,23 @@ public static class StartupBench
         public double OwnWork => Interactive - SplashWaits;
     }
 
+    private static readonly List<(string What, double Ms)> Stamps = [];
+
+    /// <summary>Whether this run measures its start: only then does <see cref="Stamp"/> note anything.</summary>
+    public static bool IsMeasuring { get; set; }
+
+    /// <summary>Notes how long after the start of the process <paramref name="what"/> was done, when measuring.</summary>
+    public static void Stamp(string what)
+    {
+        if (IsMeasuring)
+        {
+            Stamps.Add((what, SinceProcessStart()));
+        }
+    }
+
+    private static double SinceProcessStart() =>
+        (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+
     public static int Run(GameHost host, string? launchLink, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
@@ -39,6 +56,12 @@ public static class StartupBench
         }
 
         Report(output, figures);
+        output.WriteLine("Stamps, from the start of the process:");
+        foreach (var (what, ms) in Stamps)
+        {
+            output.WriteLine(Line(what, ms, null));
+        }
+
         return Program.ExitOk;
     }
 
@@ -52,20 +75,27 @@ public static class StartupBench
         double? hidden = null;
         InitializeInstaller.ReleaseLog = line =>
         {
+            Stamp(line[..line.LastIndexOf(' ')]);
             if (line.StartsWith("[InitializeInstaller] AfterGdprAccepted 4 ", StringComparison.Ordinal))
             {
                 hidden = Since();
             }
         };
 
+        Stamp("content server installed");
         CompositionRoot.Start(host, DesktopOptions.DefaultScene, launchLink);
+        Stamp("composed");
         double? firstFrame = null;
         double? hideStarted = null;
         var loaderSeen = false;
         for (var frame = 0; frame < MaxFrames && !host.HasQuit; frame++)
         {
             host.RunFrame();
-            firstFrame ??= Since();
+            if (firstFrame is null)
+            {
+                firstFrame = Since();
+                Stamp("first frame shown");
+            }
 
             // The splash's hide begins by stopping its loader.
             var loader = Find<Splash>(host)?._loaderAnimation;
