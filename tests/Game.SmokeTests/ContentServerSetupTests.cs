@@ -76,7 +76,9 @@ public sealed class ContentServerSetupTests : IDisposable
         using var setup = ContentServerSetup.Install(_host.Host, server: null, contentRoot: empty);
         using var http = new HttpClient { BaseAddress = setup.ContentHost };
 
-        Assert.Throws<HttpRequestException>(() => Off(() => http.GetStringAsync("db/servers")));
+        // The listening socket is closed once the server fails to start: a request is refused or cut off.
+        var refused = Record.Exception(() => Off(() => http.GetStringAsync("db/servers")));
+        Assert.True(refused is HttpRequestException or System.Net.Sockets.SocketException, $"unexpected: {refused}");
         Assert.Null(Off(() => setup.Server));
     }
 
