@@ -7,15 +7,17 @@ namespace Platform.Device;
 /// Network reachability on the desktop. The operating system is asked on a worker thread; <see cref="IsReachable"/>
 /// returns the last answer at once and starts a new question when that answer is older than the refresh interval.
 /// Before the first answer the network counts as not reachable. The ping is a TCP connect to the host on
-/// <see cref="PingPort"/> (an ICMP echo needs privileges). <see cref="Forced"/> overrides both for tests.
+/// <see cref="PingPort"/> (an ICMP echo needs privileges). <see cref="Forced"/> overrides both for tests. A read that
+/// starts a question allocates nothing: the reachability itself is the queued work item.
 /// </summary>
-public sealed class DesktopNetworkReachability : INetworkReachability, IDisposable
+public sealed class DesktopNetworkReachability : INetworkReachability, IThreadPoolWorkItem, IDisposable
 {
     private readonly Func<bool> _probe;
     private readonly TimeSpan _refreshInterval;
     private readonly bool _watchesSystem;
     private readonly Lock _gate = new();
-    private Task _refresh = Task.CompletedTask;
+    private TaskCompletionSource? _waiter;
+    private bool _asking;
     private long _answeredAt;
     private volatile bool _reachable;
     private bool _disposed;
@@ -52,7 +54,10 @@ public sealed class DesktopNetworkReachability : INetworkReachability, IDisposab
 
             if (Environment.TickCount64 - Interlocked.Read(ref _answeredAt) >= (long)_refreshInterval.TotalMilliseconds)
             {
-                Refresh();
+                lock (_gate)
+                {
+                    StartAsking();
+                }
             }
 
             return _reachable;
@@ -64,13 +69,45 @@ public sealed class DesktopNetworkReachability : INetworkReachability, IDisposab
     {
         lock (_gate)
         {
-            if (_disposed || !_refresh.IsCompleted)
+            StartAsking();
+            if (!_asking)
             {
-                return _refresh;
+                return Task.CompletedTask;
             }
 
-            _refresh = Task.Run(Probe);
-            return _refresh;
+            _waiter ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return _waiter.Task;
+        }
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        Exception? fault = null;
+        try
+        {
+            Probe();
+        }
+        catch (Exception e)
+        {
+            // An unexpected failure keeps the last answer and ends the waiting refresh with it, as a worker task would.
+            fault = e;
+        }
+
+        TaskCompletionSource? waiter;
+        lock (_gate)
+        {
+            _asking = false;
+            waiter = _waiter;
+            _waiter = null;
+        }
+
+        if (fault is null)
+        {
+            waiter?.SetResult();
+        }
+        else
+        {
+            waiter?.SetException(fault);
         }
     }
 
@@ -107,6 +144,18 @@ public sealed class DesktopNetworkReachability : INetworkReachability, IDisposab
         {
             NetworkChange.NetworkAvailabilityChanged -= OnAvailabilityChanged;
         }
+    }
+
+    /// <summary>Queues a question unless one runs or the reachability is disposed; under the gate.</summary>
+    private void StartAsking()
+    {
+        if (_disposed || _asking)
+        {
+            return;
+        }
+
+        _asking = true;
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
     private void Probe()

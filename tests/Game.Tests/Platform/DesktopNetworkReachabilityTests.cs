@@ -47,6 +47,37 @@ public sealed class DesktopNetworkReachabilityTests
     }
 
     [Fact]
+    public async Task AReadThatAsksTheSystemAgainAllocatesNothingOnTheReadingThread()
+    {
+        var probes = 0;
+        using var reachability = new DesktopNetworkReachability(
+            () =>
+            {
+                Interlocked.Increment(ref probes);
+                return true;
+            },
+            TimeSpan.Zero);
+        await reachability.Refresh();
+        _ = reachability.IsReachable;
+        await reachability.Refresh();
+
+        // The game reads it once a second from the frame loop: every stale read starts a question.
+        var allocated = 0L;
+        for (var read = 0; read < 20; read++)
+        {
+            var asked = Volatile.Read(ref probes);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _ = reachability.IsReachable;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref probes) > asked, TimeSpan.FromSeconds(10)), "the read asked the system");
+            await reachability.Refresh();
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public async Task AProbeThatFailsCountsAsNotReachable()
     {
         using var reachability = new DesktopNetworkReachability(() => throw new IOException("no interfaces"), TimeSpan.FromHours(1));

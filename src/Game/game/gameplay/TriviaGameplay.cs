@@ -193,7 +193,10 @@ public class TriviaGameplay : AGameplay, IBoosterGameplay, IPausebleGameplay
 
         StopTimerRoutine();
         _isStoppedTimer = true;
-        _field?.ResetTimer();
+
+        // A field destroyed first (its window closed, the host shutting down) has nothing left to clear.
+        var field = _field.IsAlive() ? _field : null;
+        field?.ResetTimer();
         _timerWaiter = null;
         _usedBoosters.Clear();
         _questionTime = 0;
@@ -201,7 +204,7 @@ public class TriviaGameplay : AGameplay, IBoosterGameplay, IPausebleGameplay
         _boostersManager = null;
         _appData = null;
         _allAnswers = [];
-        _field?.Dispose();
+        field?.Dispose();
         _field = null;
         base.Dispose();
     }
