@@ -34,6 +34,8 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(LanguageWindows), _ => LanguageWindows.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(MoreGamesWebViewWindow), _ => MoreGamesWebViewWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(GDPRWindow), _ => GDPRWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(LeaderboardWinWindow), _ => LeaderboardWinWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(LeaderboardMapWindow), _ => LeaderboardMapWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
