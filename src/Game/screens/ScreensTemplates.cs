@@ -36,6 +36,7 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(GDPRWindow), _ => GDPRWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(LeaderboardWinWindow), _ => LeaderboardWinWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(LeaderboardMapWindow), _ => LeaderboardMapWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(LeaderboardMainWindow), _ => LeaderboardMainWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
