@@ -34,6 +34,10 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(LanguageWindows), _ => LanguageWindows.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(MoreGamesWebViewWindow), _ => MoreGamesWebViewWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(GDPRWindow), _ => GDPRWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(LeaderboardWinWindow), _ => LeaderboardWinWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(LeaderboardMapWindow), _ => LeaderboardMapWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(LeaderboardMainWindow), _ => LeaderboardMainWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(LeaderboardResultWindow), _ => LeaderboardResultWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>

@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Numerics;
+using Dravolt.Tools.Extensions;
+using Dravolt.Windows;
+using Engine;
+using Engine.Tweens;
+using Engine.UI;
+
+namespace Client.Views;
+
+/// <summary>
+/// Tells the player at the start of a week whether the finished week moved them up a league: the gauge fills with
+/// the stars earned against the stars needed, and a promotion swaps the league titles under a firework.
+/// </summary>
+/// <remarks>Public fields with a leading underscore are template settings.</remarks>
+public class LeaderboardResultWindow : BaseWindowAnimatedPosAlpha
+{
+    public const string PromotedKey = "leaderboard_result_description_1";
+    public const string NotPromotedKey = "leaderboard_result_description_2";
+    public const string LeagueKey = "leaderboard_league_{0}";
+
+    /// <summary>The arrow's turn at an empty gauge; a full gauge turns it by 180 degrees.</summary>
+    public const float ArrowStart = 90f;
+
+    public const string CloseButtonName = "Close";
+
+    public StarsPanel? _starsPanel;
+    public Label? _description;
+    public Label? _levelTitle;
+    public Label? _levelSecondTitle;
+    public RectTransform? _arrowRect;
+    public RectTransform? _fireworkRectTransform;
+    public Image? _fillIcon;
+    public Image? _lineIcon;
+
+    private Sequence? _animation;
+    private Sequence? _firework;
+    private bool _isWin;
+    private int _countStars;
+    private int _countStarsNeed;
+    private Action? _onClose;
+
+    /// <summary>The part of the gauge the finished week fills: all of it for a promotion, else the stars against the stars needed.</summary>
+    public float FillTarget => _isWin ? 1f : _countStarsNeed <= 0 ? 0f : Math.Clamp(_countStars / (float)_countStarsNeed, 0f, 1f);
+
+    /// <summary>Sets the texts for the week's result and puts the gauge, titles and firework at their start.</summary>
+    public void Initialize(bool isWin, int countStars, int countNeed, int previousLeagueId, int nowLeagueId, Action? onClose)
+    {
+        _starsPanel?.OnActivate();
+        _isWin = isWin;
+        _countStars = countStars;
+        _countStarsNeed = countNeed;
+        _onClose = onClose;
+        if (isWin)
+        {
+            SetText(_description, PromotedKey.Translate());
+            SetText(_levelTitle, League(previousLeagueId));
+            SetText(_levelSecondTitle, League(nowLeagueId));
+        }
+        else
+        {
+            var missing = "<sprite=0><color=#2D3369>" + (countNeed - countStars).ToString(CultureInfo.InvariantCulture) + "</color>";
+            SetText(_description, Format(NotPromotedKey.Translate(), missing));
+            SetText(_levelTitle, League(nowLeagueId));
+        }
+
+        if (_fillIcon is not null)
+        {
+            _fillIcon.FillAmount = 0f;
+        }
+
+        SetAlpha(_lineIcon, 0f);
+        if (_arrowRect is not null)
+        {
+            _arrowRect.LocalEulerAngles = new Vector3(0f, 0f, ArrowStart);
+        }
+
+        SetAlpha(_levelTitle, 1f);
+        SetAlpha(_levelSecondTitle, 0f);
+        if (_fireworkRectTransform is not null)
+        {
+            _fireworkRectTransform.LocalScale = Vector3.Zero;
+        }
+    }
+
+    public override void OnShowed()
+    {
+        base.OnShowed();
+        _animation?.Kill();
+        var fill = FillTarget;
+        var sequence = Tween.Sequence();
+        if (_fillIcon is not null)
+        {
+            sequence.Join(_fillIcon.TweenFillAmount(fill, 1f).SetEase(Ease.InOutCubic));
+        }
+
+        if (_lineIcon is not null)
+        {
+            sequence.Join(_lineIcon.TweenFade(1f, 0.05f));
+        }
+
+        if (_arrowRect is not null)
+        {
+            sequence.Join(_arrowRect.TweenLocalRotation(new Vector3(0f, 0f, ArrowStart - (180f * fill)), 1f, RotateMode.FastBeyond360).SetEase(Ease.InOutCubic));
+        }
+
+        if (_isWin)
+        {
+            var swap = Tween.Sequence();
+            if (_levelTitle is not null)
+            {
+                swap.Join(_levelTitle.TweenFade(0f, 0.4f));
+            }
+
+            if (_levelSecondTitle is not null)
+            {
+                swap.Join(_levelSecondTitle.TweenFade(1f, 0.4f));
+            }
+
+            sequence.Append(swap);
+            sequence.InsertCallback(1f, PlayFirework);
+        }
+
+        _animation = sequence;
+    }
+
+    /// <summary>Completes the running animation, stops the firework and closes; the close callback runs once closed.</summary>
+    public override Sequence Close()
+    {
+        if (_animation is { IsActive: true } animation)
+        {
+            animation.Kill(complete: true);
+        }
+
+        _animation = null;
+        _firework?.Kill();
+        _firework = null;
+        _starsPanel?.OnDeactivate();
+        var onClose = _onClose;
+        return base.Close(() => onClose?.Invoke());
+    }
+
+    private void PlayFirework()
+    {
+        if (_fireworkRectTransform is not { } firework)
+        {
+            return;
+        }
+
+        _firework?.Kill();
+        _firework = Tween.Sequence()
+            .Append(firework.TweenLocalScale(1f, 0.2f))
+            .Append(firework.TweenLocalScale(2f, 30f))
+            .AppendCallback(() => firework.LocalScale = Vector3.Zero);
+    }
+
+    private static string League(int leagueId) => string.Format(CultureInfo.InvariantCulture, LeagueKey, leagueId).Translate();
+
+    /// <summary>The translation with <paramref name="value"/> put in; a translation that is not a valid format shows as it stands.</summary>
+    private static string Format(string text, string value)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, text, value);
+        }
+        catch (FormatException)
+        {
+            return text;
+        }
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
+
+    private static void SetAlpha(Graphic? graphic, float alpha)
+    {
+        if (graphic is not null)
+        {
+            graphic.Color = graphic.Color.WithAlpha(alpha);
+        }
+    }
+
+    /// <summary>A card with the stars counter, the league titles over a half-round gauge with its arrow, the text and a close button.</summary>
+    public static Template CreateTemplate() =>
+        WindowTemplate.Of<LeaderboardResultWindow>(root =>
+        {
+            root.Anchor(Anchors.Stretch);
+            var window = root.GameObject.AddComponent<LeaderboardResultWindow>();
+            window._canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
+            window._windowTransform = root.Rect;
+            CanvasGroup content = null!;
+            root.Children(c => c.Node("Content", n => n.Anchor(Anchors.Stretch).CanvasGroup().Ref(out content).Children(parts =>
+                parts.Panel("Card", card => card.Size(900, 1200).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.High).Children(items =>
+                {
+                    window._starsPanel = items.Template(StarsPanel.CreateTemplate()).Anchor(Anchors.Top).Position(0, -90).Get<StarsPanel>();
+                    window._fireworkRectTransform = items.Circle("Firework").Size(700).Position(0, 120).Fill(Color.Hex("#F4B92A").WithAlpha(0.35f))
+                        .Raycast(false).Get<RectTransform>();
+                    window._fillIcon = items.Node("Fill").Size(560, 280).Position(0, 260).Image(null).Filled(FillMethod.Radial180, 0f)
+                        .Fill(Theme.Color.Primary).Raycast(false).Get<Image>();
+                    window._lineIcon = items.Node("Line").Size(580, 12).Position(0, 120).Image(null)
+                        .Fill(Theme.Color.TextSecondary).Raycast(false).Get<Image>();
+                    window._arrowRect = items.Node("Arrow").Size(24, 260).Position(0, 120).Pivot(0.5f, 0f).Fill(Theme.Color.TextPrimary).Raycast(false)
+                        .Get<RectTransform>();
+                    window._levelTitle = items.Label("League", "", Theme.Text.Title).Size(800, 90).Position(0, -230).Align(TextAlignment.Center).Get<Label>();
+                    window._levelSecondTitle = items.Label("NewLeague", "", Theme.Text.Title).Size(800, 90).Position(0, -230).Align(TextAlignment.Center)
+                        .Get<Label>();
+                    window._description = items.Label("Description", "", Theme.Text.Body).Size(800, 160).Position(0, -360).Align(TextAlignment.Center)
+                        .Get<Label>();
+                    window._closeButton = items.Button(CloseButtonName, "OK", ButtonStyle.Primary).Anchor(Anchors.Bottom).Size(420, 140).Position(0, 110)
+                        .Get<Button>();
+                })))));
+            window._contentCanvasGroup = content;
+        }).Template;
+}
