@@ -16,7 +16,7 @@ public sealed class TcfClientTests : IDisposable
     {
         var config = new TcfScriptable
         {
-            GvlSpecificationVersion = 3,
+            GvlFormatVersion = 3,
             VendorListVersion = 12,
             TcfPolicyVersion = 4,
             LastUpdated = 0,
@@ -25,7 +25,7 @@ public sealed class TcfClientTests : IDisposable
         TcfClient.I.Initialize(config);
 
         var list = TcfClient.I.VendorList;
-        Assert.Equal((3, 12, 4), (list.GvlSpecificationVersion, list.VendorListVersion, list.TcfPolicyVersion));
+        Assert.Equal((3, 12, 4), (list.GvlFormatVersion, list.VendorListVersion, list.TcfPolicyVersion));
         Assert.Equal(new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc), list.LastUpdated);
         Assert.Equal(DateTimeKind.Utc, list.LastUpdated.Kind);
 
@@ -167,7 +167,7 @@ public sealed class TcfClientTests : IDisposable
         TcfClient.I.Initialize(json);
 
         var list = TcfClient.I.VendorList;
-        Assert.Equal((3, 77, 0), (list.GvlSpecificationVersion, list.VendorListVersion, list.TcfPolicyVersion));
+        Assert.Equal((3, 77, 0), (list.GvlFormatVersion, list.VendorListVersion, list.TcfPolicyVersion));
         Assert.Equal(new DateTime(2024, 3, 1, 16, 0, 5, DateTimeKind.Utc), list.LastUpdated);
         Assert.Equal(new TcfPurpose(2, "Ads", true, false), list.Purposes![2]);
         Assert.Null(list.SpecialPurposes);

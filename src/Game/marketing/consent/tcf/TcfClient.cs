@@ -43,7 +43,7 @@ public sealed class TcfClient
 
         Use(new TcfVendorList
         {
-            GvlSpecificationVersion = config.GvlSpecificationVersion,
+            GvlFormatVersion = config.GvlFormatVersion,
             VendorListVersion = config.VendorListVersion,
             TcfPolicyVersion = config.TcfPolicyVersion,
             LastUpdated = DateTime.UnixEpoch.AddMilliseconds(config.LastUpdated),
@@ -83,7 +83,7 @@ public sealed class TcfClient
         var vendorLookup = new VendorLookup(purposes ?? none, specialPurposes ?? none, features ?? noFeatures, specialFeatures ?? noFeatures);
         var list = new TcfVendorList
         {
-            GvlSpecificationVersion = ReadInt(data, "gvlSpecificationVersion"),
+            GvlFormatVersion = ReadInt(data, "gvlSpecificationVersion"),
             VendorListVersion = ReadInt(data, "vendorListVersion"),
             TcfPolicyVersion = ReadInt(data, "tcfPolicyVersion"),
             LastUpdated = data.TryGetValue("lastUpdated", out var updated) ? ReadDate(updated, "lastUpdated") : DateTime.UnixEpoch,

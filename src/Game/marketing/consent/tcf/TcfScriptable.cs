@@ -8,7 +8,7 @@ public sealed class TcfScriptable
 {
     public const string ResourcePath = "TcfConfig";
 
-    public int GvlSpecificationVersion { get; set; }
+    public int GvlFormatVersion { get; set; }
 
     public int VendorListVersion { get; set; }
 

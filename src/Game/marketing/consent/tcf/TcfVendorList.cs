@@ -42,7 +42,7 @@ public readonly record struct VendorLookup(
 /// </summary>
 public sealed class TcfVendorList
 {
-    public int GvlSpecificationVersion { get; init; }
+    public int GvlFormatVersion { get; init; }
 
     public int VendorListVersion { get; init; }
 
