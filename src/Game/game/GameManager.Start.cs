@@ -23,4 +23,7 @@ public partial class GameManager
         // The menu is the game's home screen from now on.
         _windowsManager?.OpenWindow<MainMenuWindow>(menu => menu.Initialize());
     }
+
+    /// <summary>The rate-us flow after a level's last question; it goes on through <paramref name="onComplete"/>.</summary>
+    public void ShowRateUsAfterEndLevel(Action onComplete) => onComplete();
 }

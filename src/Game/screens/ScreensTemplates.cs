@@ -19,6 +19,7 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(EndQuestionWithoutFactWindow), _ => EndQuestionWithoutFactWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(MainMenuWindow), _ => MainMenuWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(DifficultQuestionWindow), _ => DifficultQuestionWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(TutorialWindow), _ => TutorialWindow.CreateTemplate()),
         new(WhiteScreen.TemplatePath, _ => WhiteScreen.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(GameWindow), _ => GameWindow.CreateTemplate()),
         new(FortuneWheel.TemplatePath, _ => FortuneWheel.CreateTemplate()),

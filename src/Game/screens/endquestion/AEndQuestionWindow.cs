@@ -22,7 +22,7 @@ namespace Client.Views;
 /// Each window serves question after question: <see cref="Initialize"/> starts one use, the hide ends it.
 /// </summary>
 /// <remarks>Public fields with a leading underscore are template settings.</remarks>
-public abstract class AEndQuestionWindow : BaseWindowAnimatedMultiple
+public abstract partial class AEndQuestionWindow : BaseWindowAnimatedMultiple
 {
     /// <summary>Seconds after the show before the answer's sound plays.</summary>
     public const float AfterShowDelay = 0.2f;
@@ -162,7 +162,7 @@ public abstract class AEndQuestionWindow : BaseWindowAnimatedMultiple
         ReportAction(GameConstants.Analytics.Params.ContinueKey);
         if (_isCompletedLevel)
         {
-            LeaveLevel(disposeGameplay: false);
+            ContinueAfterLastQuestion();
             return;
         }
 
