@@ -46,9 +46,18 @@ public sealed class ContentServerSetup : IDisposable
     /// <summary>Points the host's settings at <paramref name="server"/>, or at an embedded server when neither it nor a
     /// setting names one. <paramref name="contentRoot"/> is the embedded server's content folder (by default the
     /// "content" folder beside the executable or the repository's above it).</summary>
-    public static ContentServerSetup Install(GameHost host, Uri? server, string? contentRoot = null)
+    public static ContentServerSetup Install(GameHost host, Uri? server, string? contentRoot = null) =>
+        Install(host, server, contentRoot, prepared: null);
+
+    /// <summary>As <see cref="Install(GameHost, Uri?, string?)"/> with the content folder, the socket and the pass
+    /// phrase that <paramref name="prepared"/> made on a worker (waited for here); a socket not used is closed.</summary>
+    public static ContentServerSetup Install(GameHost host, Uri? server, ContentServerPreparation? prepared) =>
+        Install(host, server, contentRoot: null, prepared);
+
+    private static ContentServerSetup Install(GameHost host, Uri? server, string? contentRoot, ContentServerPreparation? prepared)
     {
         ArgumentNullException.ThrowIfNull(host);
+        using var unused = prepared;
         var data = host.Assets.Load<DataManagerSettings>(DataManagerSettings.ResourcePath);
         if (server is not null)
         {
@@ -62,7 +71,8 @@ public sealed class ContentServerSetup : IDisposable
             return new ContentServerSetup(null);
         }
 
-        var root = contentRoot ?? ContentSource.FindRoot(AppContext.BaseDirectory);
+        var made = prepared?.Take();
+        var root = made is not null ? made.ContentRoot : contentRoot ?? ContentSource.FindRoot(AppContext.BaseDirectory);
         if (root is null)
         {
             Log.Debug($"{LogTag} no content folder beside the game: it plays its shipped levels");
@@ -72,7 +82,8 @@ public sealed class ContentServerSetup : IDisposable
         Socket listening;
         try
         {
-            listening = ContentServerHost.ListenOnLoopback();
+            listening = made is null ? ContentServerHost.ListenOnLoopback()
+                : made.Listening ?? throw made.SocketError!;
         }
         catch (SocketException e)
         {
@@ -81,7 +92,7 @@ public sealed class ContentServerSetup : IDisposable
         }
 
         var address = ContentServerHost.AddressOf(listening);
-        var options = new ContentServerOptions { PassPhrase = PassPhrase(host), ContentRoot = root };
+        var options = new ContentServerOptions { PassPhrase = PassPhrase(host, made?.PassPhrase), ContentRoot = root };
         Point(host, data, address, allowHost: null);
         var queue = host.MainThreadQueue;
         var stop = new CancellationTokenSource();
@@ -165,7 +176,7 @@ public sealed class ContentServerSetup : IDisposable
     }
 
     // The shipped pass phrase when there is one; else one made for this run, known only to the game and its server.
-    private static string PassPhrase(GameHost host)
+    private static string PassPhrase(GameHost host, string? made)
     {
         var shipped = host.Assets.Load<GameSettings>(GameSettings.ResourcePath);
         if (!string.IsNullOrEmpty(shipped?.ServerPassPhrase))
@@ -173,7 +184,7 @@ public sealed class ContentServerSetup : IDisposable
             return shipped.ServerPassPhrase;
         }
 
-        var phrase = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+        var phrase = made ?? Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
         host.Assets.Register(GameSettings.ResourcePath, new GameSettings
         {
             ServerPassPhrase = phrase,

@@ -54,8 +54,11 @@ public static class Program
 
         StartupBench.Stamp("data folder checked");
         // The default font stack (the system's font list and the shipped faces) loads while the window opens; the
-        // first label takes it from there, or waits for it.
+        // first label takes it from there, or waits for it. So do the game's own content server's socket and pass
+        // phrase for the runs that start it, and the settings store below.
         _ = Task.Run(() => Engine.UI.Fonts.Default);
+        using var content = options.Server is null && (!options.IsBenchmark || options.BenchStartup)
+            ? ContentServerPreparation.Start() : null;
 
         var console = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
         Log.AddSink(console);
@@ -79,23 +82,35 @@ public static class Program
                 Log.Debug($"[DataFolder] removed {orphans} temporary file(s) that an earlier run left in \"{dataDir}\"");
             }
 
-            using var store = data.IsFolder ? new SqliteSettingsStore(dataDir) : null;
-            ISettingsStore settings = store is null ? new MemorySettingsStore() : store;
-            StartupBench.Stamp("log and settings opened");
+            // The native SQLite library loads and the store opens on a worker while the window opens.
+            using var opening = new SettingsOpening(data.IsFolder ? dataDir : null);
             using var audio = RaylibAudioBackend.Create();
             StartupBench.Stamp("audio device probed");
+            RaylibBackend window = !options.IsBenchmark || options.BenchStartup ? OpenWindow()
+                : options.Bench is not null ? FrameBench.OpenWindow(options.Msaa)
+                : new RaylibBackend(FrameBench.BenchWindow(options.Msaa));
+            StartupBench.Stamp("window opened");
+            ISettingsStore settings;
+            try
+            {
+                settings = (ISettingsStore?)opening.Store() ?? new MemorySettingsStore();
+            }
+            catch
+            {
+                window.Dispose();
+                throw;
+            }
+
+            StartupBench.Stamp("log and settings opened");
             using var host = new GameHost(new GameHostOptions
             {
-                Backend = !options.IsBenchmark || options.BenchStartup ? OpenWindow()
-                    : options.Bench is not null ? FrameBench.OpenWindow(options.Msaa)
-                    : new RaylibBackend(FrameBench.BenchWindow(options.Msaa)),
+                Backend = window,
                 PersistentDataPath = dataDir,
                 Settings = settings,
                 ClearColor = Engine.UI.Theme.Color.BackgroundBottom,
             });
-            StartupBench.Stamp("window opened");
             AudioSystem.Install(host, audio);
-            return Run(host, options);
+            return Run(host, options, content);
         }
         catch (InvalidOperationException e)
         {
@@ -154,7 +169,11 @@ public static class Program
     /// window closes or the requested number of frames has run; the screenshot is taken after the last frame is
     /// drawn, before it is presented.
     /// </summary>
-    public static int Run(GameHost host, DesktopOptions options)
+    public static int Run(GameHost host, DesktopOptions options) => Run(host, options, null);
+
+    /// <summary>As <see cref="Run(GameHost, DesktopOptions)"/>; the game's own content server, when it runs, takes
+    /// what <paramref name="content"/> made.</summary>
+    public static int Run(GameHost host, DesktopOptions options, ContentServerPreparation? content)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
@@ -191,7 +210,7 @@ public static class Program
         if (options.BenchStartup)
         {
             // The start as the play command runs it, with the game's own content server beside it.
-            using var server = ContentServerSetup.Install(host, null);
+            using var server = ContentServerSetup.Install(host, null, content);
             return StartupBench.Run(host, options.LaunchLink, Console.Out);
         }
 
@@ -201,7 +220,7 @@ public static class Program
             return IdleBench.Run(host, options.Scene, idleSeconds, Console.Out);
         }
 
-        using var content = ContentServerSetup.Install(host, options.Server);
+        using var setup = ContentServerSetup.Install(host, options.Server, content);
         CompositionRoot.Start(host, options.Scene, options.LaunchLink);
         host.Run();
         return status;

@@ -17,10 +17,14 @@ public sealed class ContentServerSetupTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    [Fact]
-    public void By_default_the_game_runs_its_own_server_and_points_its_settings_at_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void By_default_the_game_runs_its_own_server_and_points_its_settings_at_it(bool preparedOnAWorker)
     {
-        using var setup = ContentServerSetup.Install(_host.Host, server: null);
+        using var setup = preparedOnAWorker
+            ? ContentServerSetup.Install(_host.Host, null, ContentServerPreparation.Start())
+            : ContentServerSetup.Install(_host.Host, server: null);
 
         Assert.True(setup.IsEmbedded);
         var address = setup.ContentHost!;
