@@ -57,6 +57,7 @@ public static class Program
         // first label takes it from there, or waits for it. So do the game's own content server's socket and pass
         // phrase for the runs that start it, and the settings store below.
         _ = Task.Run(() => Engine.UI.Fonts.Default);
+        _ = StartWarmUp.Start();
         using var content = options.Server is null && (!options.IsBenchmark || options.BenchStartup)
             ? ContentServerPreparation.Start() : null;
 
