@@ -1,12 +1,6 @@
 using System.Net.Sockets;
 using System.Security.Cryptography;
-using System.Text.Json;
-using Client.Core;
 using ContentServer;
-using Dravolt.DataManager;
-using Dravolt.RemoteConfig;
-using Engine.Assets;
-using Engine.Threading;
 using Game.Content;
 
 namespace Game.Desktop;
@@ -53,7 +47,6 @@ public sealed class ContentServerPreparation : IDisposable
 
     private static Prepared Prepare()
     {
-        WarmShippedSettings();
         var root = ContentSource.FindRoot(AppContext.BaseDirectory);
         var phrase = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
         if (root is null)
@@ -70,18 +63,4 @@ public sealed class ContentServerPreparation : IDisposable
             return new Prepared(root, null, e, phrase);
         }
     }
-
-    // The serializer's metadata of the settings that the set-up reads from "Resources" is made here: it is kept for
-    // every registry whose options are the same, so the host's own reads find it made.
-    private static void WarmShippedSettings()
-    {
-        var options = new AssetRegistry(new MainThreadQueue()).JsonOptions;
-        foreach (var type in ShippedSettings)
-        {
-            JsonSerializer.Deserialize("{}"u8, type, options);
-        }
-    }
-
-    private static readonly Type[] ShippedSettings =
-        [typeof(DataManagerSettings), typeof(ScriptablePaths), typeof(GameSettings), typeof(RemoteConfigSettings)];
 }
