@@ -440,18 +440,48 @@ public sealed class AssetRegistry
         }
 
         known.AddRange(Files().Names);
-        var closest = known
-            .Distinct(StringComparer.Ordinal)
-            .Select(name => (Name: name, Distance: EditDistance(path, name)))
-            .Where(c => c.Distance <= Math.Max(3, path.Length / 2))
-            .OrderBy(c => c.Distance)
-            .ThenBy(c => c.Name, StringComparer.Ordinal)
-            .Take(3)
-            .Select(c => "\"" + c.Name + "\"")
-            .ToList();
+
+        // The three closest names by distance, then by name; a name whose length alone puts it past the limit is
+        // not measured.
+        var limit = Math.Max(3, path.Length / 2);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var closest = new List<string>(4);
+        var distances = new List<int>(4);
+        foreach (var name in known)
+        {
+            if (Math.Abs(name.Length - path.Length) > limit || !seen.Add(name))
+            {
+                continue;
+            }
+
+            var distance = EditDistance(path, name);
+            if (distance > limit)
+            {
+                continue;
+            }
+
+            var at = 0;
+            while (at < closest.Count
+                && (distances[at] < distance || (distances[at] == distance && string.CompareOrdinal(closest[at], name) < 0)))
+            {
+                at++;
+            }
+
+            if (at < 3)
+            {
+                closest.Insert(at, name);
+                distances.Insert(at, distance);
+                if (closest.Count > 3)
+                {
+                    closest.RemoveAt(3);
+                    distances.RemoveAt(3);
+                }
+            }
+        }
+
         Log.Debug(closest.Count == 0
             ? $"[Resources] no {type.Name} at \"{path}\""
-            : $"[Resources] no {type.Name} at \"{path}\"; closest: {string.Join(", ", closest)}");
+            : $"[Resources] no {type.Name} at \"{path}\"; closest: {string.Join(", ", closest.ConvertAll(name => "\"" + name + "\""))}");
     }
 
     internal static int EditDistance(string a, string b)

@@ -176,6 +176,31 @@ public sealed class AssetRegistryTests : IDisposable
         Assert.Contains("\"Localizations/lockit_en\"", hint.Message);
     }
 
+    public static TheoryData<string, string> Hints => new()
+    {
+        { "Localizations/lockit_enn", "[Resources] no TextAsset at \"Localizations/lockit_enn\"; closest: \"Localizations/lockit_en\", \"Localizations/lockit_de\"" },
+        { "Config/gane", "[Resources] no TextAsset at \"Config/gane\"; closest: \"Config/game\", \"Config/broken\"" },
+        { "Data/levek", "[Resources] no TextAsset at \"Data/levek\"; closest: \"Data/levea\", \"Data/leveb\", \"Data/levec\"" },
+        { "Fonts/maim", "[Resources] no TextAsset at \"Fonts/maim\"; closest: \"Fonts/main\", \"Fonts/mains\"" },
+        { "Dat", "[Resources] no TextAsset at \"Dat\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hints))]
+    public void The_hint_names_up_to_three_closest_paths_of_files_and_registrations(string path, string expected)
+    {
+        foreach (var registered in new[] { "Data/levec", "Data/leveb", "Data/levea", "Fonts/mains", "Config/game" })
+        {
+            _registry.Register(registered, new TextAsset("registered"));
+        }
+
+        using var log = new LogCapture();
+
+        Assert.Null(_registry.Load<TextAsset>(path));
+
+        Assert.Equal(expected, Assert.Single(log.Entries, e => e.Message.StartsWith("[Resources]", StringComparison.Ordinal)).Message);
+    }
+
     [Theory]
     [InlineData("../secret")]
     [InlineData("Data/../../secret")]
