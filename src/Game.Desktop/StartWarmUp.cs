@@ -9,6 +9,7 @@ using Dravolt.Legal;
 using Dravolt.Localizations;
 using Dravolt.RemoteConfig;
 using Engine.Assets;
+using Engine.Logging;
 using Engine.Serialization;
 using Engine.Threading;
 
@@ -17,9 +18,9 @@ namespace Game.Desktop;
 /// <summary>
 /// What the start pays once per process, done on worker threads while the window opens so that the main thread
 /// finds it done: the container library's shared reflection caches and the expression compiler its constructor
-/// calls are compiled with (warmed by a container of two private types that nothing else sees), and the JSON
+/// calls are compiled with (warmed by a container of two private types that nothing else sees), the JSON
 /// serializer's metadata of what the start reads (kept by the serializer for every options instance alike, with
-/// the code compiled for it).
+/// the code compiled for it) and the invariant culture's formats.
 /// </summary>
 public static class StartWarmUp
 {
@@ -32,7 +33,10 @@ public static class StartWarmUp
     ];
 
     /// <summary>Starts the warm-up; the start never waits for it.</summary>
-    public static Task Start() => Task.WhenAll(Task.Run(WarmContainer), Task.Run(WarmJson));
+    public static Task Start() => Task.WhenAll(Task.Run(WarmFormats), Task.Run(WarmContainer), Task.Run(WarmJson));
+
+    // The invariant culture's date formats, which the log's first line would otherwise make.
+    private static void WarmFormats() => _ = LogFormat.Time(DateTime.UtcNow);
 
     private static void WarmContainer()
     {
@@ -55,15 +59,17 @@ public static class StartWarmUp
         Warm(typeof(Dictionary<SystemLanguageDravolt, string>), RemoteValueValidators.JsonOptions);
     }
 
+    // A default instance written and read back: the metadata is made and every property's accessors run once.
     private static void Warm(Type type, JsonSerializerOptions options)
     {
         try
         {
-            JsonSerializer.Deserialize("{}"u8, type, options);
+            var text = JsonSerializer.SerializeToUtf8Bytes(Activator.CreateInstance(type), type, options);
+            JsonSerializer.Deserialize(text, type, options);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or MissingMethodException)
         {
-            // The metadata is made before the text is read; a type that "{}" does not fit is warmed all the same.
+            // The metadata is made before anything is written or read; a type that does not go round is warmed all the same.
         }
     }
 
