@@ -190,6 +190,7 @@ public sealed class ContentServerSetup : IDisposable
             ServerPassPhrase = phrase,
             PrivacyUrl = shipped?.PrivacyUrl ?? "",
             TermsUrl = shipped?.TermsUrl ?? "",
+            SupportEmail = shipped?.SupportEmail ?? "",
             MoreGameAndroidUrl = shipped?.MoreGameAndroidUrl ?? "",
             MoreGameIosUrl = shipped?.MoreGameIosUrl ?? "",
         });

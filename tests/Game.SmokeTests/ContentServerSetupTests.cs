@@ -44,6 +44,28 @@ public sealed class ContentServerSetupTests : IDisposable
         Assert.Equal(16, GameConstants.ServerPassPhrase.Length);
     }
 
+    [Fact]
+    public void A_made_pass_phrase_keeps_every_other_shipped_setting()
+    {
+        var shipped = new GameSettings
+        {
+            PrivacyUrl = "https://example.org/privacy",
+            TermsUrl = "https://example.org/terms",
+            SupportEmail = "help@example.org",
+            MoreGameAndroidUrl = "https://example.org/android",
+            MoreGameIosUrl = "https://example.org/ios",
+        };
+        _host.Host.Assets.Register(GameSettings.ResourcePath, shipped);
+
+        using var setup = ContentServerSetup.Install(_host.Host, server: null);
+
+        var settings = Resources.Load<GameSettings>(GameSettings.ResourcePath)!;
+        Assert.NotEmpty(settings.ServerPassPhrase);
+        Assert.Equal(
+            (shipped.PrivacyUrl, shipped.TermsUrl, shipped.SupportEmail, shipped.MoreGameAndroidUrl, shipped.MoreGameIosUrl),
+            (settings.PrivacyUrl, settings.TermsUrl, settings.SupportEmail, settings.MoreGameAndroidUrl, settings.MoreGameIosUrl));
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:5080/", new string[0])]
     [InlineData("https://content.example/quiz/", new[] { "content.example" })]
