@@ -120,6 +120,11 @@ public sealed class LanguageChangeTests
             format.Contains("{0}", StringComparison.Ordinal) ? string.Format(CultureInfo.InvariantCulture, format, name) : $"{format}: {name}",
             settings._languageButton!._title!.Text);
 
+        // Longer words fit their buttons and rows; only the player's own name may be cut.
+        var cut = host.VisibleLabels().Where(l => l.GetComponentInParent<SettingsWindow>() == settings && l != settings._nickName && l.IsTruncated)
+            .Select(l => l.PlainText).ToList();
+        Assert.True(cut.Count == 0, $"cut off in \"{code}\": {string.Join(" | ", cut)}");
+
         var translated = table.Values.ToHashSet(StringComparer.Ordinal);
         var leftOver = old.Where(pair => table.TryGetValue(pair.Key, out var now) && now != pair.Value)
             .Select(pair => pair.Value).Where(text => !translated.Contains(text)).ToHashSet(StringComparer.Ordinal);
