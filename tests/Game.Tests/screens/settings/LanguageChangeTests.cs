@@ -2,6 +2,7 @@ using System.Globalization;
 using Client.Core;
 using Client.Views;
 using Dravolt.Localizations;
+using Dravolt.Windows;
 using Engine.Testing;
 using Engine.UI;
 using Game.Tests.Content;
@@ -66,8 +67,21 @@ public sealed class LanguageChangeTests
         // Every text on screen is in the new language.
         var code = LocalizationManager.GetLanguageKey(language);
         Assert.Equal(code, LocalizationManager.CurrentLanguage);
+        var table = LanguageChangeHost.Table(code);
+        var old = LanguageChangeHost.Table(LocalizationManager.GetLanguageKey(from));
         var back = game.Top<SettingsWindow>();
-        AssertSpeaks(game.Host, back, code, LanguageChangeHost.Table(code), LanguageChangeHost.Table(LocalizationManager.GetLanguageKey(from)));
+        AssertSpeaks(game.Host, back, code, table, old);
+        var name = table["language_" + ((int)language).ToString(CultureInfo.InvariantCulture)];
+        var format = table[SettingsWindow.LanguageKeyTemplate];
+        Assert.Equal(
+            format.Contains("{0}", StringComparison.Ordinal) ? string.Format(CultureInfo.InvariantCulture, format, name) : $"{format}: {name}",
+            back._languageButton!._title!.Text);
+
+        // The list, opened again, speaks the new language and marks it.
+        game.Tap(back._languageButton._btn!);
+        var again = game.Top<LanguagesWindow>();
+        Assert.Equal([index], again._languageButtons.Select((b, i) => (b, i)).Where(p => p.b._selector!.ActiveSelf).Select(p => p.i));
+        AssertSpeaks(game.Host, again, code, table, old);
     }
 
     private static string TreePath(Engine.Transform t) => t.Parent is null ? t.GameObject.Name : TreePath(t.Parent) + "/" + t.GameObject.Name;
@@ -101,12 +115,12 @@ public sealed class LanguageChangeTests
     }
 
     /// <summary>
-    /// The settings window's localised texts are the table's, its language row names the language, and no text on
+    /// The window's localised texts are the table's and none is cut off (but the player's name), and no text on
     /// screen is still one of the old language's that the new language translates otherwise.
     /// </summary>
-    private static void AssertSpeaks(HeadlessHost host, SettingsWindow settings, string code, Dictionary<string, string> table, Dictionary<string, string> old)
+    private static void AssertSpeaks(HeadlessHost host, BaseWindow window, string code, Dictionary<string, string> table, Dictionary<string, string> old)
     {
-        foreach (var text in settings.GetComponentsInChildren<LocalizationText>())
+        foreach (var text in window.GetComponentsInChildren<LocalizationText>())
         {
             if (text.rule.key is { } key && table.TryGetValue(key, out var expected))
             {
@@ -114,14 +128,8 @@ public sealed class LanguageChangeTests
             }
         }
 
-        var name = table["language_" + ((int)AppData.CurrentLanguage).ToString(CultureInfo.InvariantCulture)];
-        var format = table[SettingsWindow.LanguageKeyTemplate];
-        Assert.Equal(
-            format.Contains("{0}", StringComparison.Ordinal) ? string.Format(CultureInfo.InvariantCulture, format, name) : $"{format}: {name}",
-            settings._languageButton!._title!.Text);
-
-        // Longer words fit their buttons and rows; only the player's own name may be cut.
-        var cut = host.VisibleLabels().Where(l => l.GetComponentInParent<SettingsWindow>() == settings && l != settings._nickName && l.IsTruncated)
+        var cut = host.VisibleLabels()
+            .Where(l => l.GetComponentInParent<BaseWindow>() == window && l.PlainText != AppData.PlayerName && l.IsTruncated)
             .Select(l => l.PlainText).ToList();
         Assert.True(cut.Count == 0, $"cut off in \"{code}\": {string.Join(" | ", cut)}");
 
