@@ -15,10 +15,11 @@ public partial class EndLevelWindow
     /// <summary>The names of the template's tap zone, double-reward button and settings button.</summary>
     public const string TapZoneName = "TapZone", RewardButtonName = "DoubleReward", SettingsButtonName = "Settings";
 
-    private const float BrainScale = 1.6f;
-    private const float ScoreY = -900f;
-    private const float ProgressY = -1130f;
-    private const float DescriptionY = -1290f;
+    private const float BrainScale = 1.4f;
+    private const float MessageY = -840f;
+    private const float ScoreY = -1120f;
+    private const float ProgressY = -1330f;
+    private const float DescriptionY = -1460f;
 
     private static readonly Color PinkLid = Color.Hex("#FFB8CF");
     private static readonly Color Gold = Color.Hex("#F4B92A");
@@ -51,7 +52,7 @@ public partial class EndLevelWindow
                     Rewards(parts, window);
                     GiftLayer(parts, window);
                     window._descriptionText = parts.Label("Description", "", Theme.Text.Strong.WithColor(Theme.Color.TextOnPrimary))
-                        .Anchor(Anchors.Top).Size(900, 70).Position(0, DescriptionY).Align(TextAlignment.Center).Raycast(false)
+                        .Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(900, 60).Position(0, DescriptionY).Align(TextAlignment.Center).Raycast(false)
                         .CanvasGroup(blocksRaycasts: false).Ref<CanvasGroup>(out window._descriptionCanvasGroup).Get<Label>();
                     Bottom(parts, window);
 
@@ -97,7 +98,7 @@ public partial class EndLevelWindow
 
     private static void Mascot(UiChildren parts, EndLevelWindow window)
     {
-        window._fireworkRectTransform = parts.Vector("Firework", EndLevelArt.Rays).Anchor(Anchors.Top).Size(780).Position(0, BrainShownY).Active(false)
+        window._fireworkRectTransform = parts.Vector("Firework", EndLevelArt.Rays).Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(760).Position(0, BrainShownY).Active(false)
             .Get<RectTransform>();
         window._brainIconRectTransform = Brain(parts, "Brain", window, seasonal: false);
         window._brainIconRectTransformChristmas = Brain(parts, "BrainSeasonal", null, seasonal: true);
@@ -108,7 +109,7 @@ public partial class EndLevelWindow
     {
         var body = BrainArt.BodySize * BrainScale;
         RectTransform brain = null!;
-        parts.Node(name, b => b.Anchor(Anchors.Top).Size(body.X, body.Y).Position(0, BrainHiddenY).Ref(out brain).Children(p =>
+        parts.Node(name, b => b.Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(body.X, body.Y).Position(0, BrainHiddenY).Ref(out brain).Children(p =>
         {
             var arm = BrainArt.ArmSize * BrainScale;
             var left = p.Vector("LeftArm", BrainArt.Arm).Size(arm.X, arm.Y).Pivot(ArmPivot.X, ArmPivot.Y).Position(body.X * 0.36f, -body.Y * 0.12f).Get<RectTransform>();
@@ -142,20 +143,20 @@ public partial class EndLevelWindow
     }
 
     private static void Message(UiChildren parts, EndLevelWindow window) =>
-        parts.Panel("Message", m => m.Anchor(Anchors.Top).Size(920, 230).Position(0, -290).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.High)
+        parts.Panel("Message", m => m.Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(920, 180).Position(0, MessageY).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.High)
             .Raycast(false).Ref<RectTransform>(out window._messageRectTransform).Children(inner => inner.Node("Titles", t => t.Anchor(Anchors.Stretch).Padding(Theme.Space.Large, Theme.Space.Medium)
-                .VerticalLayout(Theme.Space.XSmall, TextAnchor.MiddleCenter, expandHeight: false).Children(titles =>
+                .VerticalLayout(0, TextAnchor.MiddleCenter, expandHeight: false).Children(titles =>
                 {
                     window._messageTitle = titles.Label("Title", "", Theme.Text.Display.WithColor(Theme.Color.Primary)).Align(TextAlignment.Center).Wrap(false)
-                        .Height(110).Raycast(false).Get<Label>();
+                        .Height(100).Raycast(false).Get<Label>();
                     window._messageSubtitle = titles.Label("Subtitle", "", Theme.Text.Heading.WithColor(Theme.Color.TextSecondary)).Align(TextAlignment.Center)
-                        .Wrap(false).Height(64).Raycast(false).Get<Label>();
+                        .Wrap(false).Height(56).Raycast(false).Get<Label>();
                     window._categoryText = titles.Label("Category", "", Theme.Text.Title.WithColor(Theme.Color.TextPrimary)).Align(TextAlignment.Center)
-                        .Wrap(false).Height(84).Raycast(false).Active(false).Ref(out window._categoryTitleObject).Get<Label>();
+                        .Wrap(false).Height(76).Raycast(false).Active(false).Ref(out window._categoryTitleObject).Get<Label>();
                 }))));
 
     private static void Score(UiChildren parts, EndLevelWindow window) =>
-        parts.Node("Score", s => s.Anchor(Anchors.Top).Size(760, 200).Position(0, ScoreY).CanvasGroup(blocksRaycasts: false).Ref<CanvasGroup>(out window._scorePanelCanvasGroup)
+        parts.Node("Score", s => s.Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(760, 200).Position(0, ScoreY).CanvasGroup(blocksRaycasts: false).Ref<CanvasGroup>(out window._scorePanelCanvasGroup)
             .Children(score =>
             {
                 score.Node("StarPanel", panel => panel.Size(470, 140).Position(70, 0).CanvasGroup(blocksRaycasts: false).Ref<CanvasGroup>(out window._starPanelCanvasGroup).Children(p =>
@@ -163,7 +164,7 @@ public partial class EndLevelWindow
                     p.Node("Pill").Anchor(Anchors.Stretch).Pill().Fill(Theme.Color.Surface).Shadow(Theme.Elevation.Low).Raycast(false);
                     window._starsCounterText = p.Label("Count", "", Theme.Text.Display.WithColor(Theme.Color.TextPrimary)).Anchor(Anchors.Stretch).Margin(90, 0, 20, 0)
                         .Align(TextAlignment.Center).Wrap(false).Raycast(false).Get<Label>();
-                    window._starsAdditionalText = p.Label("Points", "", Theme.Text.Display.WithColor(Theme.Color.TextOnPrimary)).Size(300, 110).Position(40, StarsAdditionalPanelStartPosY)
+                    window._starsAdditionalText = p.Label("Points", "", Theme.Text.Title.WithColor(Theme.Color.TextOnPrimary)).Size(300, 80).Position(40, StarsAdditionalPanelStartPosY)
                         .Align(TextAlignment.Center).Wrap(false).Raycast(false).CanvasGroup(blocksRaycasts: false).Ref<CanvasGroup>(out window._starsAdditionalCanvasGroup)
                         .Ref<RectTransform>(out window._starsAdditionalRectTransform).Get<Label>();
                     window._starPanelOverlayRectTransform = p.Node("Overlay").Anchor(Anchors.Stretch).Pivot(0f, 0.5f).Pill().Fill(Gold).Raycast(false)
@@ -177,7 +178,7 @@ public partial class EndLevelWindow
             }));
 
     private static void Progress(UiChildren parts, EndLevelWindow window) =>
-        parts.Panel("Progress", p => p.Anchor(Anchors.Top).Size(900, 170).Position(0, ProgressY).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.Low)
+        parts.Panel("Progress", p => p.Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(900, 170).Position(0, ProgressY).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.Low)
             .Raycast(false).CanvasGroup(blocksRaycasts: false).Ref<CanvasGroup>(out window._progressPanelCanvasGroup).Children(panel =>
             {
                 panel.Node("View", v => v.Anchor(Anchors.Stretch).Margin(Theme.Space.Large, Theme.Space.Medium, 230, Theme.Space.Medium).Children(view =>
@@ -200,10 +201,10 @@ public partial class EndLevelWindow
             }));
 
     private static void Rewards(UiChildren parts, EndLevelWindow window) =>
-        parts.Node("Rewards", r => r.Anchor(Anchors.Top).Size(1000, 300).Position(0, ScoreY).CanvasGroup(blocksRaycasts: false).Ref<CanvasGroup>(out window._rewardsPanelCanvasGroup)
+        parts.Node("Rewards", r => r.Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(1000, 240).Position(0, ScoreY).CanvasGroup(blocksRaycasts: false).Ref<CanvasGroup>(out window._rewardsPanelCanvasGroup)
             .Children(rewards =>
             {
-                rewards.Panel("Preview", tile => tile.Size(250).Position(-350, 0).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.Low).Raycast(false)
+                rewards.Panel("Preview", tile => tile.Size(230).Position(-340, 0).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.Low).Raycast(false)
                     .Ref<Graphic>(out window._categoryTile).Children(t => t.Node("Clip", clip => clip.Anchor(Anchors.Stretch).Margin(12).Mask().Children(m =>
                         window._categoryImage = m.Node("Image").Anchor(Anchors.Stretch).Add<RawImage>(i => i.RaycastTarget = false).Active(false).Get<RawImage>()))));
                 rewards.Node("List", list => list.Size(330, 260).Position(320, 0).VerticalLayout(0, TextAnchor.MiddleLeft, expandHeight: false).Children(rows =>
@@ -223,8 +224,8 @@ public partial class EndLevelWindow
         CanvasGroup group = null!;
         var row = rows.Node(name, row => row.Size(330, 110).Active(false).Children(r =>
         {
-            wrapper = r.Node("IconPlace").Anchor(Anchors.Left).Size(110).Position(55, 0).Get<RectTransform>();
-            r.Node("Label", l => l.Anchor(Anchors.Left).Size(200, 96).Position(230, 0).Children(label =>
+            wrapper = r.Node("IconPlace").Anchor(Anchors.Left).Pivot(0.5f, 0.5f).Size(110).Position(55, 0).Get<RectTransform>();
+            r.Node("Label", l => l.Anchor(Anchors.Left).Pivot(0.5f, 0.5f).Size(190, 96).Position(220, 0).Children(label =>
             {
                 label.Node("Pill").Anchor(Anchors.Stretch).Pill().Fill(Theme.Color.Surface).Raycast(false);
                 text = label.Label("Count", "", Theme.Text.Title.WithColor(colour)).Anchor(Anchors.Stretch).Align(TextAlignment.Center).Wrap(false).Raycast(false)
@@ -239,9 +240,9 @@ public partial class EndLevelWindow
     private static void GiftLayer(UiChildren parts, EndLevelWindow window) =>
         parts.Node("GiftLayer", layer => layer.Anchor(Anchors.Stretch).CanvasGroup(blocksRaycasts: false).Ref<CanvasGroup>(out window._giftBoxCanvasGroup).Children(l =>
         {
-            window._giftScorePanelRectTransform = l.Node("GiftScorePlace").Anchor(Anchors.Top).Size(10).Position(350, ProgressY).Scale(0.8f).Get<RectTransform>();
-            window._giftRewardPanelRectTransform = l.Node("GiftRewardPlace").Anchor(Anchors.Top).Size(10).Position(-10, ScoreY - 10).Get<RectTransform>();
-            l.Node("Gift", gift => gift.Anchor(Anchors.Top).Size(200).Position(350, ProgressY).Children(box =>
+            window._giftScorePanelRectTransform = l.Node("GiftScorePlace").Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(10).Position(350, ProgressY).Scale(0.8f).Get<RectTransform>();
+            window._giftRewardPanelRectTransform = l.Node("GiftRewardPlace").Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(10).Position(-20, ScoreY - 10).Get<RectTransform>();
+            l.Node("Gift", gift => gift.Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(200).Position(350, ProgressY).Children(box =>
             {
                 var opening = gift.GameObject.AddComponent<GiftOpeningAnimator>();
                 box.Circle("Glow").Size(230).Position(0, 26).Fill(Theme.Color.Warning.WithAlpha(0.55f)).Raycast(false).CanvasGroup(alpha: 0, blocksRaycasts: false)
@@ -268,7 +269,7 @@ public partial class EndLevelWindow
         }));
 
     private static void Bottom(UiChildren parts, EndLevelWindow window) =>
-        parts.Node("DefaultBottom", d => d.Anchor(Anchors.Bottom).Size(700, 110).Position(0, 220).CanvasGroup(blocksRaycasts: false)
+        parts.Node("DefaultBottom", d => d.Anchor(Anchors.Bottom).Size(700, 110).Position(0, 230).CanvasGroup(blocksRaycasts: false)
             .Ref<CanvasGroup>(out window._defaultBottomPanelCanvasGroup).Children(bottom => bottom.Label("TapToContinue", "Tap to continue",
                     Theme.Text.Heading.WithColor(Theme.Color.TextOnPrimary)).Anchor(Anchors.Stretch).Align(TextAlignment.Center).Wrap(false).Raycast(false)
                 .Add<LocalizationText>(t => t.rule = EndQuestionViews.RuleOf(LockitKey.tap_continue_key))
@@ -276,16 +277,16 @@ public partial class EndLevelWindow
 
     private static void Counters(UiChildren parts, EndLevelWindow window)
     {
-        parts.Node("TopPanel", top => top.Anchor(Anchors.Top).Size(1000, 140).Position(0, -100).CanvasGroup().Ref<CanvasGroup>(out window._currencyPanelsCanvasGroup)
+        parts.Node("TopPanel", top => top.Anchor(Anchors.Top).Size(1000, 140).Position(0, -90).CanvasGroup().Ref<CanvasGroup>(out window._currencyPanelsCanvasGroup)
             .Children(bar =>
             {
-                bar.Template(CurrencyPanels.LivesPanel("end_level_lives")).Anchor(Anchors.Left).Position(200, 0).Ref(out LivesPanel lives);
-                bar.Template(CurrencyPanels.CrystalPanel("end_level_crystals")).Anchor(Anchors.Right).Position(-170, 0).Ref(out CrystalPanel crystals);
+                bar.Template(CurrencyPanels.LivesPanel("end_level_lives")).Anchor(Anchors.Left).Position(40, 0).Ref(out LivesPanel lives);
+                bar.Template(CurrencyPanels.CrystalPanel("end_level_crystals")).Anchor(Anchors.Right).Position(-40, 0).Ref(out CrystalPanel crystals);
                 (window._livesPanel, window._crystalPanel) = (lives, crystals);
                 window._livesTopPanelRectTransform = lives.MoveTo as RectTransform;
                 window._cristalsTopPanelRectTransform = crystals.MoveTo as RectTransform;
             }));
-        parts.Node("Buttons", b => b.Anchor(Anchors.Top).Size(250, 100).Position(0, -100).CanvasGroup().Ref<CanvasGroup>(out window._buttonsCanvasGroup).Children(buttons =>
+        parts.Node("Buttons", b => b.Anchor(Anchors.Top).Size(240, 100).Position(0, -110).CanvasGroup().Ref<CanvasGroup>(out window._buttonsCanvasGroup).Children(buttons =>
         {
             var settings = buttons.Button(SettingsButtonName, "Settings", ButtonStyle.Secondary).Anchor(Anchors.Stretch).Get<StyledButton>();
             if (settings.Label is { } label)
@@ -297,12 +298,11 @@ public partial class EndLevelWindow
         }));
     }
 
-    private static void Offer(UiChildren parts, EndLevelWindow window)
-    {
-        parts.Node("Offer", o => o.Anchor(Anchors.Bottom).Size(660, 170).Position(0, 300).CanvasGroup(0f, interactable: false, blocksRaycasts: false)
+    private static void Offer(UiChildren parts, EndLevelWindow window) =>
+        parts.Node("Offer", o => o.Anchor(Anchors.Bottom).Size(660, 300).Position(0, 80).CanvasGroup(0f, interactable: false, blocksRaycasts: false)
             .Ref<CanvasGroup>(out window._bottomBtnsCanvasGroup).Children(offer =>
             {
-                var button = offer.Button(RewardButtonName, "Double reward", ButtonStyle.Primary).Anchor(Anchors.Stretch).Get<StyledButton>();
+                var button = offer.Button(RewardButtonName, "Double reward", ButtonStyle.Primary).Anchor(Anchors.StretchTop).Height(150).Get<StyledButton>();
                 if (button.Label is { } label)
                 {
                     label.GameObject.AddComponent<LocalizationText>().rule = EndQuestionViews.RuleOf(LockitKey.end_level_reward_btn);
@@ -310,11 +310,13 @@ public partial class EndLevelWindow
 
                 window._rewardBtn = button;
                 window._rewardBtnRectTransform = button.Transform as RectTransform;
+
+                // Not a button: a tap on it reaches the tap zone below, which goes on without doubling.
+                offer.Label("NoThanks", "No, thanks", Theme.Text.Strong.WithColor(Theme.Color.TextOnPrimary)).Anchor(Anchors.StretchBottom).Height(80)
+                    .Position(0, 20).Align(TextAlignment.Center).Wrap(false).Raycast(false)
+                    .Add<LocalizationText>(t => t.rule = EndQuestionViews.RuleOf(LockitKey.end_level_reward_btn_no))
+                    .CanvasGroup(0f, blocksRaycasts: false).Ref<CanvasGroup>(out window._noRewardBtncanvasGroup);
             }));
-        parts.Label("NoThanks", "No, thanks", Theme.Text.Strong.WithColor(Theme.Color.TextOnPrimary)).Anchor(Anchors.Bottom).Size(600, 80).Position(0, 140)
-            .Align(TextAlignment.Center).Wrap(false).Raycast(false).Add<LocalizationText>(t => t.rule = EndQuestionViews.RuleOf(LockitKey.end_level_reward_btn_no))
-            .CanvasGroup(0f, blocksRaycasts: false).Ref<CanvasGroup>(out window._noRewardBtncanvasGroup);
-    }
 
     /// <summary>The five points and five notches of a star in the unit square.</summary>
     private static Vector2[] StarPoints()

@@ -205,6 +205,9 @@ public partial class EndLevelWindow : BaseWindowAnimatedAlpha
     /// <summary>The show sequence, while it runs.</summary>
     public Sequence? ShowSequence => _continueShowing is { IsActive: true } ? _continueShowing : null;
 
+    /// <summary>The doubling's or the continue's sequence (labels, flight, end), while it runs.</summary>
+    public Sequence? RewardSequence => _continueRewardAnimation is { IsActive: true } ? _continueRewardAnimation : null;
+
     /// <summary>The double offer's pulse runs.</summary>
     public bool IsRewardButtonPulsing => _rewardBtnBounceAnimation is { IsActive: true };
 
