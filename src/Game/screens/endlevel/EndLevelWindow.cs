@@ -1055,8 +1055,9 @@ public partial class EndLevelWindow : BaseWindowAnimatedAlpha
         var windows = WindowsManager;
         if (_isEvent)
         {
-            windows?.Close(this);
+            // The event's home goes on the stack first, so the window layer stays on.
             LifeOpsManager.ShowHome();
+            windows?.Close(this);
             return;
         }
 
@@ -1076,11 +1077,12 @@ public partial class EndLevelWindow : BaseWindowAnimatedAlpha
             return;
         }
 
-        windows.Close(this);
+        // The board goes on the stack before this window leaves it, so the window layer stays on.
         var board = windows.GetWindow<LeaderboardWinWindow>();
         board.PreInitializeAnimation(AnimationWindowType.alpha, Side.Right, Side.Right);
         board.Initialize();
         windows.ShowWindow(board);
+        windows.Close(this);
     }
 
     private void SetContentBlocksRaycasts(bool blocks)

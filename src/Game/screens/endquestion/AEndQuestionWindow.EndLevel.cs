@@ -65,8 +65,9 @@ public abstract partial class AEndQuestionWindow
             return;
         }
 
+        // The end-of-level window goes on the stack before this one leaves it, so the window layer stays on.
         PreInitializeAnimation(AnimationWindowType.alpha, Side.Left, Side.Right);
-        windows.Close(this);
         windows.OpenWindow<EndLevelWindow>(w => w.Initialize(progress, _gameManager?.LastLevelPoint ?? 0, _gameManager?.LastLevelRewards, true, isEvent));
+        windows.Close(this);
     }
 }
