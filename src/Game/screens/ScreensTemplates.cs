@@ -39,6 +39,7 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(LeaderboardMapWindow), _ => LeaderboardMapWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(LeaderboardMainWindow), _ => LeaderboardMainWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(LeaderboardResultWindow), _ => LeaderboardResultWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(EndLevelWindow), _ => EndLevelWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>
