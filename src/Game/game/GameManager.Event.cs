@@ -183,7 +183,8 @@ public partial class GameManager
 
     private void CloseEventLoader()
     {
-        if (_eventLoader.IsAlive() && _eventLoader.IsShowing)
+        // Also while its show still runs: a stored level is ready within the show.
+        if (_eventLoader.IsAlive() && Windows.Windows.Contains(_eventLoader))
         {
             Windows.Close(_eventLoader);
         }
