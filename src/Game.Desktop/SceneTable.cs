@@ -6,6 +6,7 @@ using Game.Desktop.Ads;
 using Game.Desktop.Bench;
 using Game.Desktop.Categories;
 using Game.Desktop.Gallery;
+using Game.Desktop.GamePopups;
 using Game.Desktop.Leaderboard;
 using Game.Desktop.Localisation;
 using Game.Desktop.Mascot;
@@ -63,6 +64,7 @@ public static class SceneTable
         new(StreakScene.Name, StreakScene.Build, "the daily streak's windows in turn: a completed week with its reward, then a missed day"),
         new(MascotScene.Name, MascotScene.Build, "the brain mascot's scenes after a fast, a right and a wrong answer, looping"),
         new(WheelScene.Name, WheelScene.Build, "the fortune wheel on its free rewards: Spin grants the reward it lands on"),
+        new(GamePopupsScene.Name, GamePopupsScene.Build, "the time-over, connection-failure and rate-us popups in turn"),
 #if DEVELOPMENT_BUILD
         new(AdsScene.Name, AdsScene.Build, "test ads on the development ad platform (development builds)"),
 #endif

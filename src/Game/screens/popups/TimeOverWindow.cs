@@ -105,7 +105,8 @@ public class TimeOverWindow : BaseWindowAnimatedPosAlpha
                 FieldArt.EnsureRegistered(vectors);
                 window.BackButtonEnabled = false;
                 parts.Node("Clock", clock => clock.Height(150).Children(c =>
-                    c.Node("Icon").Size(150).Image(FieldArt.Sprite(vectors, FieldArt.Clock), preserveAspect: true).Raycast(false)));
+                    c.Node("Icon").Size(150).Image(FieldArt.Sprite(vectors, FieldArt.Clock), preserveAspect: true).Raycast(false)
+                        .Get<Image>().Color = Theme.Color.Danger));
                 window._title = parts.Label("Title", "", Theme.Text.Title.WithColor(Theme.Color.Danger)).Align(TextAlignment.Center).Get<Label>();
                 window._description = parts.Label("Description", "", Theme.Text.Body.WithColor(Theme.Color.TextSecondary))
                     .Align(TextAlignment.Center).Get<Label>();
@@ -115,11 +116,11 @@ public class TimeOverWindow : BaseWindowAnimatedPosAlpha
             });
         }).Template;
 
-    /// <summary>The banner over the card's top edge: a pill with the broken heart and its title, hidden until it plays.</summary>
+    /// <summary>The banner just above the card: a pill with the broken heart and its title, hidden until it plays.</summary>
     private static QuestionAnimation Banner(UiChildren parts, VectorSpriteCache vectors)
     {
         QuestionAnimation animation = null!;
-        parts.Node("Banner", banner => banner.Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(720, 170).Position(0, 40).IgnoreLayout()
+        parts.Node("Banner", banner => banner.Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(720, 170).Position(0, 135).IgnoreLayout()
             .CanvasGroup(alpha: 0f, interactable: false, blocksRaycasts: false).Children(inside =>
             {
                 animation = banner.GameObject.AddComponent<QuestionAnimation>();
