@@ -52,7 +52,7 @@ public class RateUsWindow : BaseWindowAnimatedPosAlpha
     {
         AnalyticsManager.RateUsAction("rate");
         AppData.RateUsSubmitted = true;
-        if (PlatformServices.TryGet<IUrlOpener>(GameHost.Current!, out var opener) && !opener.Open(StorePageUrl))
+        if (GameHost.Current is { } host && PlatformServices.TryGet<IUrlOpener>(host, out var opener) && !opener.Open(StorePageUrl))
         {
             Engine.Logging.Log.Warning($"[RateUsWindow] the store page was not opened: {StorePageUrl}");
         }
