@@ -15,6 +15,7 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(ChooseCategoryWindow), _ => ChooseCategoryWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(LevelLoaderWindow), _ => LevelLoaderWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(TimeOverWindow), _ => TimeOverWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(RateUsWindow), _ => RateUsWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(EndQuestionWindow), _ => EndQuestionWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(EndQuestionWithoutFactWindow), _ => EndQuestionWithoutFactWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(MainMenuWindow), _ => MainMenuWindow.CreateTemplate()),
