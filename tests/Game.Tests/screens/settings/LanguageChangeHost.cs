@@ -30,6 +30,7 @@ internal sealed class LanguageChangeHost : IDisposable
     {
         var settings = new MemorySettingsStore();
         settings.SetInt("lang", (int)language);
+        settings.SetInt(GameConstants.PrefsKeys.TutorialCompletedPrefsKey, 1);
         _server = Task.Run(() => ContentServerHost.StartAsync(new ContentServerOptions
         {
             PassPhrase = PassPhrase,
@@ -44,9 +45,18 @@ internal sealed class LanguageChangeHost : IDisposable
             ServerCategoryPreviewBigTemplatePath = ContentRoutes.CategoryPreviewBigTemplate,
         });
         ((ScriptedReachability)NetworkConnectionChecker.Reachability).Reachable = true;
-        _start.Start();
-        Windows = Assert.Single(Host.FindComponents<WindowsManager>());
-        PumpUntil(() => Windows.IsOpened<MainMenuWindow>() && Windows.TopWindow is MainMenuWindow, "the menu shown");
+        try
+        {
+            _start.Start();
+            Windows = Assert.Single(Host.FindComponents<WindowsManager>());
+            PumpUntil(() => Windows.IsOpened<MainMenuWindow>() && Windows.TopWindow is MainMenuWindow, "the menu shown");
+        }
+        catch
+        {
+            // A start that fails leaves no host behind for the next test.
+            Dispose();
+            throw;
+        }
     }
 
     public HeadlessHost Host => _start.Host;
