@@ -5,6 +5,7 @@ using Game.Desktop.Ads;
 #endif
 using Game.Desktop.Bench;
 using Game.Desktop.Categories;
+using Game.Desktop.EndQuestion;
 using Game.Desktop.Gallery;
 using Game.Desktop.Leaderboard;
 using Game.Desktop.Localisation;
@@ -63,6 +64,7 @@ public static class SceneTable
         new(StreakScene.Name, StreakScene.Build, "the daily streak's windows in turn: a completed week with its reward, then a missed day"),
         new(MascotScene.Name, MascotScene.Build, "the brain mascot's scenes after a fast, a right and a wrong answer, looping"),
         new(WheelScene.Name, WheelScene.Build, "the fortune wheel on its free rewards: Spin grants the reward it lands on"),
+        new(EndQuestionScene.Name, EndQuestionScene.Build, "the end-of-question windows in turn: right, wrong, without a fact, the level's last, the difficult notice"),
 #if DEVELOPMENT_BUILD
         new(AdsScene.Name, AdsScene.Build, "test ads on the development ad platform (development builds)"),
 #endif

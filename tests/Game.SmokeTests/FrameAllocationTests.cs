@@ -49,6 +49,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         [LocalisationGallery.SceneName] = LocalisationGallery.FramesPerLanguage * (LocalisationGallery.Languages.Count + 1),
         [Game.Desktop.Popups.PopupsScene.Name] = Game.Desktop.Popups.PopupsScene.TourFrame(Game.Desktop.Popups.PopupsScene.Windows.Count),
         [Game.Desktop.Categories.CategoriesScene.Name] = Game.Desktop.Categories.CategoriesScene.RerollFrame + 300,
+        [Game.Desktop.EndQuestion.EndQuestionScene.Name] = Game.Desktop.EndQuestion.EndQuestionScene.LastStateFrame + 300,
     };
 
     public static TheoryData<string> Scenes => [.. SceneTable.Names];
