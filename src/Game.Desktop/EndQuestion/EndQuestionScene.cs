@@ -36,13 +36,13 @@ public static class EndQuestionScene
     public const string Name = "endquestion";
 
     /// <summary>The frames each state stays.</summary>
-    public const int StateFrames = 240;
+    public const int StateFrames = 120;
 
     /// <summary>Frames into a state at which it has shown and settled.</summary>
-    public const int SettledFrame = 200;
+    public const int SettledFrame = 100;
 
     /// <summary>Frames into the first state at which its fact is scrolled down a little with the scroll bar shown.</summary>
-    public const int ScrollFrame = 120;
+    public const int ScrollFrame = 60;
 
     private const int Seed = 3;
 

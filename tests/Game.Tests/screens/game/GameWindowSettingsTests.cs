@@ -48,3 +48,35 @@ public sealed class GameWindowSettingsTests : IDisposable
         Assert.Empty(_game.Events("settings_screen"));
     }
 }
+
+/// <summary>The question card in the category's colour keeps its texts readable.</summary>
+public sealed class QuestionCardColourTests : IDisposable
+{
+    private readonly GameManagerHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    public static TheoryData<string, bool> Cards => new()
+    {
+        // card colour, light texts
+        { "#3A4FB8", true },
+        { "#2B2B2B", true },
+        { "#FFD54F", false },
+        { "#F5F5F5", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cards))]
+    public void A_dark_card_takes_light_texts_and_a_light_card_dark_ones(string colour, bool light)
+    {
+        var card = _game.Field._questionView!;
+
+        card.SetCardColor(Engine.Color.Hex(colour));
+
+        foreach (var text in new[] { card._questionTitle!, card._defaultQuestionTextForChineese!, card._levelTitle! })
+        {
+            var luma = (0.299f * text.Color.R) + (0.587f * text.Color.G) + (0.114f * text.Color.B);
+            Assert.True(light ? luma > 0.75f : luma < 0.35f, $"{text.GameObject.Name} on {colour}: luma {luma}");
+        }
+    }
+}
