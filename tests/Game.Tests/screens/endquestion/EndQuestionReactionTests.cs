@@ -1,3 +1,4 @@
+using Client.Core;
 using Client.UI;
 using Client.Views;
 using Game.Tests.GameCore;
@@ -185,4 +186,26 @@ public sealed class EndQuestionReactionTests : IDisposable
     }
 
     private static (bool On, bool State)[] Dots(LevelProgressPanel panel) => [.. panel._toggles.Select(t => (t!.IsOn, t.State))];
+}
+
+/// <summary>The seasonal lights of the end-of-question windows follow the remote switch and stop as the window hides.</summary>
+public sealed class EndQuestionLightsTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_lights_blink_only_while_the_switch_is_on_and_stop_once_the_window_hides(int christmas)
+    {
+        using var game = new GameManagerHost((RemoteKey.christmas_on, christmas));
+        game.Start(GameManagerHost.Level(3), isEvent: false);
+        game.Answer(right: true);
+        var window = game.ToEndOfQuestion();
+        var lights = window._christmasLightsAnimation!;
+
+        Assert.Equal((christmas == 1, christmas == 1), (lights.GameObject.ActiveSelf, lights.IsPlaying));
+
+        game.Click(window._continueButton);
+        game.Run(1);
+        Assert.False(lights.IsPlaying);
+    }
 }
