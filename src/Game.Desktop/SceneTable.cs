@@ -6,6 +6,7 @@ using Game.Desktop.Ads;
 using Game.Desktop.Bench;
 using Game.Desktop.Categories;
 using Game.Desktop.EndLevel;
+using Game.Desktop.EndQuestion;
 using Game.Desktop.Gallery;
 using Game.Desktop.GamePopups;
 using Game.Desktop.Leaderboard;
@@ -67,6 +68,7 @@ public static class SceneTable
         new(WheelScene.Name, WheelScene.Build, "the fortune wheel on its free rewards: Spin grants the reward it lands on"),
         new(EndLevelScene.Name, EndLevelScene.Build, "the end-of-level window: a level with rewards and the double offer, the doubling, then a level without rewards"),
         new(GamePopupsScene.Name, GamePopupsScene.Build, "the time-over, connection-failure and rate-us popups in turn"),
+        new(EndQuestionScene.Name, EndQuestionScene.Build, "the end-of-question windows in turn: right, wrong, without a fact, the level's last, the difficult notice"),
 #if DEVELOPMENT_BUILD
         new(AdsScene.Name, AdsScene.Build, "test ads on the development ad platform (development builds)"),
 #endif

@@ -36,6 +36,8 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
             (256, "steps of the end of the question (the count-up starting, the sound, the banner set up) take up to 224 B in the frames they begin"),
         [Game.Desktop.Mascot.MascotScene.Name] =
             (128, "up to 96 B in about every second frame while the losing brain's standing leg moves (none without that move); the allocation lies in the frame's draw path"),
+        [Game.Desktop.EndQuestion.EndQuestionScene.Name] =
+            (128, "the mascot looping under the difficult-question notice takes up to 64 B in some frames of its pass, as the mascot scene's do"),
     };
 
     /// <summary>
@@ -52,6 +54,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         [Game.Desktop.Categories.CategoriesScene.Name] = Game.Desktop.Categories.CategoriesScene.RerollFrame + 300,
         [Game.Desktop.EndLevel.EndLevelScene.Name] = Game.Desktop.EndLevel.EndLevelScene.PlainShownFrame + 60,
         [Game.Desktop.GamePopups.GamePopupsScene.Name] = Game.Desktop.GamePopups.GamePopupsScene.TourFrame(Game.Desktop.GamePopups.GamePopupsScene.Popups.Count) + 200,
+        [Game.Desktop.EndQuestion.EndQuestionScene.Name] = Game.Desktop.EndQuestion.EndQuestionScene.LastStateFrame + 300,
     };
 
     public static TheoryData<string> Scenes => [.. SceneTable.Names];
