@@ -110,6 +110,7 @@ public partial class TutorialWindow : BaseWindowAnimatedMultiple
     private int _categoriesState;
     private string[]? _starsMessages;
     private bool _hooked;
+    private bool _leaving;
 
     private Sequence? _currentAnimation;
     private Sequence? _categoriesShowAnimation;
@@ -302,6 +303,12 @@ public partial class TutorialWindow : BaseWindowAnimatedMultiple
 
     private void Leave(ref Action? callback)
     {
+        // A tap while the window hides would close it and report its end once more.
+        if (_leaving)
+        {
+            return;
+        }
+
         if (DravoltLegal.IsConsentNeed)
         {
             WindowsManager?.OpenWindow<OopsWindow>().Initialize(
@@ -309,6 +316,7 @@ public partial class TutorialWindow : BaseWindowAnimatedMultiple
             return;
         }
 
+        _leaving = true;
         var action = callback;
         _onSkip = null;
         _onContinue = null;
