@@ -1,4 +1,5 @@
 using Client.Core;
+using Client.Managers;
 using Client.Views;
 using Dravolt.Legal;
 using Dravolt.Windows;
@@ -21,6 +22,19 @@ public static class TutorialScene
     /// <summary>The frames at which the demo taps next: the categories, both boosters, the stars and the map.</summary>
     public static IReadOnlyList<int> StepFrames { get; } = [120, 560, 780, 1000, 1400];
 
+    /// <summary>The demonstration's categories while none have come from the content yet: key, title, colour.</summary>
+    public static IReadOnlyList<(string Key, string Name, string Color)> DemoCategories { get; } =
+    [
+        ("geographic", "Geography", "#3FB68E"),
+        ("food", "Food", "#F9A03F"),
+        ("sport", "Sport", "#3E8EDE"),
+        ("pop", "Pop Music", "#8E5CD9"),
+        ("Animals", "Animals", "#E2639B"),
+        ("history", "History", "#E8505B"),
+        ("Cartoons", "Cartoons", "#F4B92A"),
+        ("Brands", "Brands", "#3D4FC4"),
+    ];
+
     public static void Build(Scene scene, Scope root)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -28,6 +42,18 @@ public static class TutorialScene
         Theme.Current.Typography.Fonts.RegisterMissing();
         SceneTexts.StartEnglish();
         DravoltLegal.SetConsentAnswers(false, false);
+        var categories = root.Resolve<CategoriesManager>();
+        if (categories.GetCategoryInfo(DemoCategories[0].Key) is null)
+        {
+            var info = new CategoriesInfo();
+            foreach (var (key, title, color) in DemoCategories)
+            {
+                info.Categories[key] = new CategoryInfo { Key = key, Name = title, ColorHEX = color, IsPremium = key is "Cartoons" or "Brands" };
+            }
+
+            categories.UseCategories(info);
+        }
+
         var demo = new GameObject("Tutorial Demo").AddComponent<TutorialDemo>();
         demo.Windows = root.Resolve<WindowsManager>();
     }
