@@ -42,13 +42,14 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     /// Frames a scene needs beyond the benchmark's warm-up to reach its steady state: the localisation scene loads
     /// each language's table (about 114 KB) the first time it shows it, so it runs through every language once; the
     /// popups scene opens each of its windows once (the draw buffers grow for the larger ones), and its last stays;
-    /// the categories scene reveals its buttons, rerolls and reveals them again.
+    /// the categories scene reveals its buttons, rerolls and reveals them again; the tutorial scene steps to its last page.
     /// </summary>
     private static readonly Dictionary<string, int> SteadyAfter = new(StringComparer.Ordinal)
     {
         [LocalisationGallery.SceneName] = LocalisationGallery.FramesPerLanguage * (LocalisationGallery.Languages.Count + 1),
         [Game.Desktop.Popups.PopupsScene.Name] = Game.Desktop.Popups.PopupsScene.TourFrame(Game.Desktop.Popups.PopupsScene.Windows.Count),
         [Game.Desktop.Categories.CategoriesScene.Name] = Game.Desktop.Categories.CategoriesScene.RerollFrame + 300,
+        [Game.Desktop.Tutorial.TutorialScene.Name] = Game.Desktop.Tutorial.TutorialScene.StepFrames[^1] + 60,
     };
 
     public static TheoryData<string> Scenes => [.. SceneTable.Names];

@@ -45,6 +45,11 @@ public partial class TutorialWindow : BaseWindowAnimatedMultiple
     public const float TextFadeSeconds = 0.15f;
     public const float CategoriesLoopSeconds = 4f;
 
+    public const float FireworkPopScale = 0.75f;
+    public const float FireworkGrowScale = 1.5f;
+    public const float FireworkGrowSeconds = 5f;
+    public const float FireworkFadeSeconds = 2f;
+
     /// <summary>The scale of a button the hand presses, while it looks pressed.</summary>
     public const float PressedScale = 0.94f;
 
@@ -694,12 +699,8 @@ public partial class TutorialWindow : BaseWindowAnimatedMultiple
         var sequence = Tween.Sequence().SetTarget(this);
         var firework = _leaderboardMapFirework;
         var arrow = _leaderboardMapArrowRectTransform;
-        Tweener<Vector3>? growth = null;
         sequence.AppendCallback(() =>
         {
-            // Only the growth runs on its own; the firework's other tweens are this sequence's.
-            growth?.Kill();
-            growth = null;
             if (firework is not null)
             {
                 firework.Transform.LocalScale = Vector3.Zero;
@@ -718,18 +719,12 @@ public partial class TutorialWindow : BaseWindowAnimatedMultiple
 
         if (firework is not null)
         {
-            sequence.Append(firework.Transform.TweenLocalScale(0.75f, 0.2f));
-            sequence.AppendCallback(() =>
-            {
-                growth?.Kill();
-                growth = firework.Transform.TweenLocalScale(1.5f, 5f);
-            });
-            sequence.Append(firework.TweenFade(0f, 2f));
-            sequence.AppendCallback(() =>
-            {
-                growth?.Kill();
-                growth = null;
-            });
+            sequence.Append(firework.Transform.TweenLocalScale(FireworkPopScale, 0.2f));
+            sequence.Append(firework.TweenFade(0f, FireworkFadeSeconds));
+
+            // The growth towards 1.5 over 5 s is stopped when the fade ends: its first 2 s, on the same curve.
+            sequence.Join(firework.Transform.TweenLocalScale(FireworkPopScale + ((FireworkGrowScale - FireworkPopScale) * GrowthAt(1f)), FireworkFadeSeconds)
+                .SetEase(u => GrowthAt(u) / GrowthAt(1f)));
         }
 
         if (arrow is not null)
@@ -737,8 +732,14 @@ public partial class TutorialWindow : BaseWindowAnimatedMultiple
             sequence.Append(arrow.TweenLocalRotation(_leaderboardMapArrowRotate, 0.3f).SetEase(Ease.OutBack, 0.75f));
         }
 
-        sequence.OnKill(() => growth?.Kill());
         return sequence;
+    }
+
+    /// <summary>How far the firework's 5 s growth (eased out) has come after <paramref name="u"/> of the 2 s fade.</summary>
+    private static float GrowthAt(float u)
+    {
+        var t = u * FireworkFadeSeconds / FireworkGrowSeconds;
+        return 1f - ((1f - t) * (1f - t));
     }
 
     /// <summary>
