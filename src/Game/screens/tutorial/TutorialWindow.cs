@@ -178,7 +178,6 @@ public partial class TutorialWindow : BaseWindowAnimatedMultiple
         _handGroup?.GameObject.SetActive(false);
         _nextBtn?.GameObject.SetActive(true);
         _startBtn?.GameObject.SetActive(false);
-        SetPrice(_premiumPriceText, RemoteKey.premium_category_price);
         SetPrice(_reRollPriceText, RemoteKey.re_roll_price);
     }
 
@@ -372,6 +371,7 @@ public partial class TutorialWindow : BaseWindowAnimatedMultiple
             button.SetDefaultState();
         }
 
+        SetPrice(_premiumPriceText, RemoteKey.premium_category_price);
         SetGroup(_mainPageGroup, 1f);
         SetGroup(_categoriesPageGroup, 1f);
         SetText(1);
