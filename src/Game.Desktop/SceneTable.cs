@@ -14,6 +14,7 @@ using Game.Desktop.Localisation;
 using Game.Desktop.Mascot;
 using Game.Desktop.Periphery;
 using Game.Desktop.Streak;
+using Game.Desktop.Tutorial;
 using Game.Desktop.Popups;
 using Game.Desktop.Question;
 using Game.Desktop.Settings;
@@ -69,6 +70,7 @@ public static class SceneTable
         new(EndLevelScene.Name, EndLevelScene.Build, "the end-of-level window: a level with rewards and the double offer, the doubling, then a level without rewards"),
         new(GamePopupsScene.Name, GamePopupsScene.Build, "the time-over, connection-failure and rate-us popups in turn"),
         new(EndQuestionScene.Name, EndQuestionScene.Build, "the end-of-question windows in turn: right, wrong, without a fact, the level's last, the difficult notice"),
+        new(TutorialScene.Name, TutorialScene.Build, "the tutorial stepping through its six pages by itself, over the demonstration's categories"),
 #if DEVELOPMENT_BUILD
         new(AdsScene.Name, AdsScene.Build, "test ads on the development ad platform (development builds)"),
 #endif

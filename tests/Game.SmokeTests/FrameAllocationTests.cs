@@ -45,7 +45,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     /// each language's table (about 114 KB) the first time it shows it, so it runs through every language once; the
     /// popups scene opens each of its windows once (the draw buffers grow for the larger ones), and its last stays;
     /// the categories scene reveals its buttons, rerolls and reveals them again; the end-of-level scene goes through its
-    /// states and rests on its last.
+    /// states and rests on its last; the tutorial scene steps to its last page.
     /// </summary>
     private static readonly Dictionary<string, int> SteadyAfter = new(StringComparer.Ordinal)
     {
@@ -55,6 +55,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         [Game.Desktop.EndLevel.EndLevelScene.Name] = Game.Desktop.EndLevel.EndLevelScene.PlainShownFrame + 60,
         [Game.Desktop.GamePopups.GamePopupsScene.Name] = Game.Desktop.GamePopups.GamePopupsScene.TourFrame(Game.Desktop.GamePopups.GamePopupsScene.Popups.Count) + 200,
         [Game.Desktop.EndQuestion.EndQuestionScene.Name] = Game.Desktop.EndQuestion.EndQuestionScene.LastStateFrame + 300,
+        [Game.Desktop.Tutorial.TutorialScene.Name] = Game.Desktop.Tutorial.TutorialScene.StepFrames[^1] + 60,
     };
 
     public static TheoryData<string> Scenes => [.. SceneTable.Names];
