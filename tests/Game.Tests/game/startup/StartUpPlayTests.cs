@@ -19,7 +19,7 @@ public sealed class StartUpPlayTests
         start.PumpUntil(() => menu._contentCanvasGroup!.BlocksRaycasts, "the menu taking taps");
         Assert.Contains("Level 1", start.Host.VisibleTexts());
 
-        start.Host.Click("WindowsManager/MainMenuWindow/Content/Card/" + MainMenuWindow.PlayButtonName);
+        start.Host.Click("WindowsManager/MainMenuWindow/Content/Tabs/Pages/Home/" + MainMenuWindow.PlayButtonName);
         start.PumpUntil(() => windows.IsOpened<ChooseCategoryWindow>(), "the category choice shown");
     }
 }
