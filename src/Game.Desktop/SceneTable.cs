@@ -9,6 +9,7 @@ using Game.Desktop.Gallery;
 using Game.Desktop.Leaderboard;
 using Game.Desktop.Localisation;
 using Game.Desktop.Mascot;
+using Game.Desktop.Menu;
 using Game.Desktop.Periphery;
 using Game.Desktop.Streak;
 using Game.Desktop.Popups;
@@ -63,6 +64,7 @@ public static class SceneTable
         new(StreakScene.Name, StreakScene.Build, "the daily streak's windows in turn: a completed week with its reward, then a missed day"),
         new(MascotScene.Name, MascotScene.Build, "the brain mascot's scenes after a fast, a right and a wrong answer, looping"),
         new(WheelScene.Name, WheelScene.Build, "the fortune wheel on its free rewards: Spin grants the reward it lands on"),
+        new(MenuScene.Name, MenuScene.Build, "the main menu on its Home tab, then a tap on each tab of the bar in turn"),
 #if DEVELOPMENT_BUILD
         new(AdsScene.Name, AdsScene.Build, "test ads on the development ad platform (development builds)"),
 #endif

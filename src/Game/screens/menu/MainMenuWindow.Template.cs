@@ -21,8 +21,8 @@ public partial class MainMenuWindow
     public const float PlayButtonHeight = 210f;
 
     /// <summary>The bubble's places over the brain: beside the gift button when the bonus gift is on, else in the middle.</summary>
-    public static readonly Vector2 BubbleMiddle = new(150, -610);
-    public static readonly Vector2 BubbleLeft = new(200, -610);
+    public static readonly Vector2 BubbleMiddle = new(0, -480);
+    public static readonly Vector2 BubbleLeft = new(-110, -480);
 
     /// <summary>
     /// The menu's template: the pages of Shop, Home and Challenge over the tab bar, in an area that ends above the
@@ -162,7 +162,7 @@ public partial class MainMenuWindow
                 Logo(parts, window, tab);
                 Mascot(parts, tab, animator);
                 tab._giftButton = GiftButton(parts);
-                tab._badgeEvent = parts.Node("EventBadges", b => b.Anchor(Anchors.TopRight).Size(180, 420).Position(-110, -700)
+                tab._badgeEvent = parts.Node("EventBadges", b => b.Anchor(Anchors.TopLeft).Size(180, 420).Position(40, -660)
                     .VerticalLayout(Theme.Space.Medium, TextAnchor.UpperCenter)).Add<CustomLifeOpsContainer>().Get<CustomLifeOpsContainer>();
                 tab._giftProgress = GiftProgress(parts);
                 PlayButton(parts, tab);
@@ -224,10 +224,10 @@ public partial class MainMenuWindow
 
     private static void Mascot(UiChildren parts, MenuTab tab, HomePageAnimator animator)
     {
-        parts.Node("Brain", b => b.Anchor(Anchors.Top).Size(BrainTemplates.AreaSize).Position(-170, -700).Children(c =>
+        parts.Node("Brain", b => b.Anchor(Anchors.Top).Size(BrainTemplates.AreaSize).Position(0, -620).Children(c =>
         {
-            c.Node("Shine", s => s.Anchor(Anchors.Center).Size(760).Vector(MenuArt.Shine).Raycast(false).Add<ShineRotator>());
-            c.Template(BrainTemplates.GoGoGo()).Anchor(Anchors.Center);
+            c.Node("Shine", s => s.Anchor(Anchors.Center).Size(760).Vector(MenuArt.Shine).Raycast(false).Add<ShineRotator>(r => r._playOnStart = true));
+            tab._brainAnimation = c.Template(BrainTemplates.GoGoGo()).Anchor(Anchors.Center).Get<GoGoGoBrainAnimation>();
         })).Ref(out RectTransform brain);
         animator._brainIconRectTransform = brain;
 
@@ -256,7 +256,7 @@ public partial class MainMenuWindow
         Graphic tailGraphic = null!;
         var rect = parts.Node(name, m => m.Anchor(Anchors.Top).Size(400, 150).Position(BubbleMiddle.X, BubbleMiddle.Y).Children(c =>
         {
-            c.Node("Tail").Anchor(Anchors.BottomLeft).Size(56).Position(60, -14).Rotate(45).Fill(Theme.Color.Surface).Raycast(false)
+            c.Node("Tail").Anchor(Anchors.Bottom).Size(56).Position(0, -14).Rotate(45).Fill(Theme.Color.Surface).Raycast(false)
                 .Ref(out tailGraphic);
             c.Panel("Body", p => p.Anchor(Anchors.Stretch).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.Medium).Raycast(false)
                 .Ref(out body).Children(content));
@@ -271,7 +271,7 @@ public partial class MainMenuWindow
         GiftMenuButton gift = null!;
         parts.Node("GiftButton", n =>
         {
-            n.Anchor(Anchors.TopLeft).Size(200, 240).Position(130, -760).Fill(Color.White.WithAlpha(0f));
+            n.Anchor(Anchors.TopRight).Size(200, 240).Position(-40, -660).Fill(Color.White.WithAlpha(0f));
             gift = n.GameObject.AddComponent<GiftMenuButton>();
             var button = n.GameObject.AddComponent<Button>();
             button.TargetGraphic = n.Graphic;
@@ -313,8 +313,8 @@ public partial class MainMenuWindow
             {
                 c.Node("GiftIcon").Anchor(Anchors.Left).Size(100).Position(80, 0).Vector(MenuArt.Gift).Raycast(false);
                 view._title = c.Label("Title", "", Theme.Text.Strong.WithColor(Theme.Color.TextSecondary)).Anchor(Anchors.StretchTop).Height(56)
-                    .Margin(150, 18, 40, 0).Wrap(false).Ellipsis().Raycast(false).Get<Label>();
-                c.Node("Bar", bar => bar.Anchor(Anchors.StretchBottom).Height(36).Margin(150, 0, 40, 30).Children(b =>
+                    .Margin(170, 18, 40, 0).Wrap(false).Ellipsis().Raycast(false).Get<Label>();
+                c.Node("Bar", bar => bar.Anchor(Anchors.StretchBottom).Height(36).Margin(170, 0, 40, 30).Children(b =>
                 {
                     b.Node("Track").Anchor(Anchors.Stretch).Pill().Fill(Theme.Color.Muted).Raycast(false);
                     b.Node("Fill Area", area => area.Anchor(Anchors.Stretch).CanvasGroup(0f).Children(a =>

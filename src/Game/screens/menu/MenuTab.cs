@@ -96,6 +96,9 @@ public class MenuTab : AClickableTab<Tabs>, IAutoInjectable
 
     public CustomLifeOpsContainer? _badgeEvent;
 
+    /// <summary>The brain beside the play button, looping its scene while the page lives.</summary>
+    public ABrainAnimation? _brainAnimation;
+
     public override IPageAnimator? PageAnimator => _pageAnimator;
 
     /// <summary>Takes the game's services and hands the counters what they count.</summary>
@@ -402,6 +405,7 @@ public class MenuTab : AClickableTab<Tabs>, IAutoInjectable
         _topPanelTablet?.SetActive(tablet);
         _topPanelPhone?.SetActive(!tablet);
         _christmasLightsAnimation?.StartAnimation();
+        _brainAnimation?.StartAnimation();
     }
 
     protected override void OnDestroy()

@@ -17,8 +17,7 @@ public class ShopTabAnimator : AMonoPageAnimator
 
     public override void ShowFast()
     {
-        _shopWindow?.OnStartShow();
-        _shopWindow?.TurnOnContentCanvasGroup();
+        StartShow();
         MenuPages.SetPage(_canvasGroup, true, 1f);
     }
 
@@ -45,10 +44,22 @@ public class ShopTabAnimator : AMonoPageAnimator
             return sequence;
         }
 
-        _shopWindow?.OnStartShow();
-        _shopWindow?.TurnOnContentCanvasGroup();
+        StartShow();
         return sequence.Append(group.TweenFade(1f, MenuPages.FadeTime)).AppendCallback(() => group.BlocksRaycasts = true);
     }
 
     public override void Prepare() => GameObject.SetActive(true);
+
+    // The shop's own show lifts its cover after its packs' entry; as a page it shows them where they stand.
+    private void StartShow()
+    {
+        if (_shopWindow is not { } shop)
+        {
+            return;
+        }
+
+        shop.OnStartShow();
+        shop._bgForFrameLag?.SetActive(false);
+        shop.TurnOnContentCanvasGroup();
+    }
 }

@@ -14,6 +14,9 @@ public class ShineRotator : Component
 
     public Vector3 _angle = new(0, 0, -360);
 
+    /// <summary>Whether the shine starts turning by itself.</summary>
+    public bool _playOnStart;
+
     private Tween? _tween;
 
     public bool IsPlaying => _tween is { IsActive: true };
@@ -35,4 +38,12 @@ public class ShineRotator : Component
     }
 
     protected override void Awake() => _transform ??= Transform;
+
+    protected override void Start()
+    {
+        if (_playOnStart)
+        {
+            Play();
+        }
+    }
 }
