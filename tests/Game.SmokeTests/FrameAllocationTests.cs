@@ -36,6 +36,8 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
             (256, "steps of the end of the question (the count-up starting, the sound, the banner set up) take up to 224 B in the frames they begin"),
         [Game.Desktop.Mascot.MascotScene.Name] =
             (128, "up to 96 B in about every second frame while the losing brain's standing leg moves (none without that move); the allocation lies in the frame's draw path"),
+        [Game.Desktop.Menu.MenuScene.Name] =
+            (8 * 1024, "the scene taps a tab every few seconds, and the change builds its two page fades (about 4.6 KB in that frame)"),
     };
 
     /// <summary>
