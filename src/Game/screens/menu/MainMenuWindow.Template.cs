@@ -4,6 +4,7 @@ using Client.Scripts.UI;
 using Client.Shop;
 using Client.UI;
 using Dravolt.Localizations;
+using Dravolt.Screen;
 using Dravolt.Tabs;
 using Dravolt.Windows;
 using DravoltLifeOpsModule.UI;
@@ -32,6 +33,9 @@ public partial class MainMenuWindow
         WindowTemplate.Of<MainMenuWindow>(root =>
         {
             var window = root.GameObject.AddComponent<MainMenuWindow>();
+
+            // The banner area under the bar lays itself out again when the screen changes.
+            root.GameObject.AddComponent<CanvasListener>();
             var vectors = UiSystem.Current.VectorSprites;
             CurrencyArt.EnsureRegistered(vectors);
             FieldArt.EnsureRegistered(vectors);
