@@ -69,6 +69,19 @@ public sealed class MainMenuTabsTests
         Assert.Equal(GameMode.None, AnalyticsManager.GameMode);
     }
 
+    [Fact]
+    public void A_silent_change_asked_before_the_bar_has_started_is_kept_through_its_start()
+    {
+        using var h = new MenuHost(open: false);
+        var menu = h.Menu;
+        menu.SilentChangeTab(Tabs.Challenge, needIgnoreEvent: false, force: true);
+        h.Windows.ShowFastWindow(menu);
+        h.Run(1);
+
+        Assert.Equal(Tabs.Challenge, menu.CurrentTab);
+        Assert.True(MenuHost.IsShown(menu.GameTabSystem!._tabs.OfType<ChallengeTab>().Single()));
+    }
+
     /// <summary>Rewarded ready, gift allowed now, gifts left today, the popup that leaving the shop shows (none: the tab changes at once).</summary>
     public static TheoryData<bool, bool, int, string?> Leaving => new()
     {

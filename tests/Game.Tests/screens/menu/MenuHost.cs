@@ -15,9 +15,21 @@ namespace Game.Tests.Screens.Menu;
 internal sealed class MenuHost : IDisposable
 {
     public MenuHost(params (RemoteKey Key, object Value)[] remote)
+        : this(true, remote)
+    {
+    }
+
+    /// <param name="open">Whether the menu opens (and runs a second); else it is only made, not yet started.</param>
+    public MenuHost(bool open, params (RemoteKey Key, object Value)[] remote)
     {
         Board = new LeaderboardWindowsHost(remote);
         AdsManager.SetController(Ads);
+        if (!open)
+        {
+            Menu = Windows.GetWindow<MainMenuWindow>();
+            return;
+        }
+
         Menu = Windows.OpenWindow<MainMenuWindow>(m => m.Initialize());
         Run(1);
     }
