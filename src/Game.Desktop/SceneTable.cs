@@ -12,6 +12,7 @@ using Game.Desktop.GamePopups;
 using Game.Desktop.Leaderboard;
 using Game.Desktop.Localisation;
 using Game.Desktop.Mascot;
+using Game.Desktop.Menu;
 using Game.Desktop.Periphery;
 using Game.Desktop.Streak;
 using Game.Desktop.Tutorial;
@@ -71,6 +72,7 @@ public static class SceneTable
         new(GamePopupsScene.Name, GamePopupsScene.Build, "the time-over, connection-failure and rate-us popups in turn"),
         new(EndQuestionScene.Name, EndQuestionScene.Build, "the end-of-question windows in turn: right, wrong, without a fact, the level's last, the difficult notice"),
         new(TutorialScene.Name, TutorialScene.Build, "the tutorial stepping through its six pages by itself, over the demonstration's categories"),
+        new(MenuScene.Name, MenuScene.Build, "the main menu on its Home tab, then a tap on each tab of the bar in turn"),
 #if DEVELOPMENT_BUILD
         new(AdsScene.Name, AdsScene.Build, "test ads on the development ad platform (development builds)"),
 #endif

@@ -38,6 +38,8 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
             (128, "up to 96 B in about every second frame while the losing brain's standing leg moves (none without that move); the allocation lies in the frame's draw path"),
         [Game.Desktop.EndQuestion.EndQuestionScene.Name] =
             (128, "the mascot looping under the difficult-question notice takes up to 64 B in some frames of its pass, as the mascot scene's do"),
+        [Game.Desktop.Menu.MenuScene.Name] =
+            (8 * 1024, "the scene taps a tab every few seconds, and the change builds its two page fades (about 4.6 KB in that frame)"),
     };
 
     /// <summary>
