@@ -238,7 +238,7 @@ public partial class MainMenuWindow
         tab._messageRectTransform = Bubble(parts, "Message", out var icon, out var tail, m =>
             m.Label("Text", LockitKey.main_menu_quiz_desc1.Translate(), Theme.Text.Heading.WithColor(Theme.Color.TextPrimary))
                 .Anchor(Anchors.Stretch).Margin(24, 10).Align(TextAlignment.Center).AutoSize(30, 46).Raycast(false)
-                .Ref(out Label text));
+                .FollowLanguage(LockitKey.main_menu_quiz_desc1).Ref(out Label text));
         tab._messageIcon = icon;
         tab._messageTailIcon = tail;
         animator._messageRectTransform = tab._messageRectTransform;
@@ -247,7 +247,7 @@ public partial class MainMenuWindow
             .Anchor(Anchors.Stretch).Padding(24, 0).Children(row =>
             {
                 row.Label("Title", LockitKey.main_menu_wnd_streak.Translate(), Theme.Text.Heading.WithColor(Theme.Color.TextPrimary))
-                    .FlexibleWidth().Align(TextAlignment.Center).Wrap(false).Raycast(false);
+                    .FlexibleWidth().Align(TextAlignment.Center).Wrap(false).Raycast(false).FollowLanguage(LockitKey.main_menu_wnd_streak);
                 tab._messageDailyCounter = row.Label("Counter", "0", Theme.Text.Title.WithColor(Theme.Color.Primary)).Width(90)
                     .Align(TextAlignment.Center).Wrap(false).Raycast(false).Get<Label>();
             })));
