@@ -54,7 +54,7 @@ public static class SceneTable
         new(UiKitScene.Name, UiKitScene.Build, "the currency counters, the tab bar and the shared widgets"),
         new(PeripheryScene.Name, PeripheryScene.Build, "a pooled grid of category tiles and the skeleton demo"),
         new(CategoriesScene.Name, CategoriesScene.Build, "the category choice over demo categories: the buttons' reveal, then a paid reroll"),
-        new(LeaderboardScene.Name, LeaderboardScene.Build, "a week's leaderboard with its groups and the league map, on a fixed seed and date"),
+        new(LeaderboardScene.Name, LeaderboardScene.Build, "a week's leaderboard with its groups and the league map, on a fixed seed and date, then its windows in turn"),
         new(PopupsScene.Name, PopupsScene.Build, "the economy's popups: out of lives or crystals, the offer and the gifts, over demo state"),
         new(ShopScene.Name, ShopScene.Build, "the shop with its packs at the desktop store's prices, and the bonus gift"),
         new(SettingsScene.Name, SettingsScene.Build, "the settings window with the profile window and the language list"),

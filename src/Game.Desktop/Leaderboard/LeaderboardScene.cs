@@ -1,10 +1,15 @@
 using Client.Core;
 using Client.Shop;
+using Client.Views;
 using Dravolt.Leaderboard;
 using Dravolt.Localizations;
+using Dravolt.Shell;
+using Dravolt.Tools;
 using Dravolt.Tools.Extensions;
+using Dravolt.Windows;
 using Engine;
 using Engine.Assets;
+using Engine.DI;
 using Engine.Storage;
 using Engine.UI;
 
@@ -12,8 +17,11 @@ namespace Game.Desktop.Leaderboard;
 
 /// <summary>
 /// The "leaderboard" scene: a returning player's week (4,200 stars, the Platinum league) with its twenty rows in
-/// their groups, the player's row marked and scrolled to, and the league map under it. The board is drawn from a
-/// fixed seed on a fixed date, on settings in memory, and nothing is saved, so the picture is the same on every run.
+/// their groups, the player's row marked and scrolled to, and the league map under it. Then the leaderboard windows
+/// in turn over the same week (<see cref="LeaderboardTour"/>): the board after a level whose stars climb it, the
+/// league map, the weekly board of the main menu, and the week's result with a promotion and without. The board is
+/// drawn from a fixed seed on a fixed date, on settings in memory, and nothing is saved, so the picture is the same
+/// on every run.
 /// </summary>
 public static class LeaderboardScene
 {
@@ -27,9 +35,16 @@ public static class LeaderboardScene
 
     private static readonly DateTime Day = new(2026, 3, 12, 10, 0, 0, DateTimeKind.Utc);
 
-    public static void Build(Scene scene)
+    /// <summary>The frames at which the tour opens each state, in turn (frames of the scene, at 60 a second).</summary>
+    public const int WinFrame = 180, MapFrame = 420, MainFrame = 600, PromotionFrame = 780, ResultFrame = 1020, EndFrame = 1260;
+
+    /// <summary>The stars of the level the board is shown after.</summary>
+    public const int LevelStars = 160;
+
+    public static void Build(Scene scene, Scope scope)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(scope);
         Theme.Current.Typography.Fonts.RegisterMissing();
         if (Resources.Load<Template>(LeaderboardTemplates.ViewPath) is null)
         {
@@ -43,7 +58,8 @@ public static class LeaderboardScene
         var appData = new AppData(0);
         appData.Stars.Set(Stars, true);
         AppData.PlayerName = PlayerName;
-        var manager = new LeaderboardManager(appData, new ShopContainer(appData)) { Clock = new ManualWallClock(Day) };
+        var shop = new ShopContainer(appData);
+        var manager = new LeaderboardManager(appData, shop) { Clock = new ManualWallClock(Day), InMemory = true };
         var board = manager.GenerateLeaderboard();
 
         var canvas = Ui.CreateCanvas("Leaderboard Canvas");
@@ -71,6 +87,18 @@ public static class LeaderboardScene
         shown.View = view;
         shown.Map = map;
         shown.PreviousStore = previousStore;
+
+        var windows = Resources.Load<Template>(ShellTemplates.WindowsManagerPath)!;
+        var windowsScope = scope.CreateChild(b => b
+            .RegisterSingleton<InstantiateManager>()
+            .RegisterComponentInNewTemplate<WindowsManager>(windows)
+            .RegisterFactory(_ => manager, ownedByScope: false));
+        var tour = new GameObject("Leaderboard Tour").AddComponent<LeaderboardTour>();
+        tour.Scope = windowsScope;
+        tour.Week = board;
+        tour.Manager = manager;
+        tour.Showcase = canvas.GameObject;
+        tour.Windows = windowsScope.Resolve<WindowsManager>();
     }
 
 }
@@ -111,4 +139,88 @@ public sealed class LeaderboardShowcase : Component
             Prefs.Store = PreviousStore;
         }
     }
+}
+
+/// <summary>
+/// Opens the leaderboard windows in turn over the scene's week, at the frames <see cref="LeaderboardScene"/> names,
+/// then starts over: a level's stars go to the board (the manager's own simulation moves the opponents playing now)
+/// and the board after the level scrolls to the player's new place; its info button swaps it for the league map; the
+/// weekly board of the main menu; the week's result with a promotion, then without.
+/// </summary>
+public sealed class LeaderboardTour : Component
+{
+    private int _frame;
+
+    public Scope? Scope { get; set; }
+
+    /// <summary>The week as it was generated; every turn of the tour starts from a copy of it.</summary>
+    public LeaderboardInfo Week { get; set; } = null!;
+
+    public LeaderboardManager Manager { get; set; } = null!;
+
+    public WindowsManager Windows { get; set; } = null!;
+
+    /// <summary>The views of the scene's first state, hidden while the windows show.</summary>
+    public GameObject? Showcase { get; set; }
+
+    protected override void Update()
+    {
+        if (!LocalizationManager.IsLoaded)
+        {
+            return;
+        }
+
+        _frame++;
+        if (_frame >= LeaderboardScene.EndFrame)
+        {
+            _frame = LeaderboardScene.WinFrame;
+        }
+
+        switch (_frame)
+        {
+            case LeaderboardScene.WinFrame:
+                Win();
+                break;
+            case LeaderboardScene.MapFrame:
+                Windows.GetWindow<LeaderboardWinWindow>().OpenLeaderboardMapWindow();
+                break;
+            case LeaderboardScene.MainFrame:
+                Windows.CloseFast(Windows.GetWindow<LeaderboardMapWindow>());
+                Windows.OpenWindow<LeaderboardMainWindow>(w => w.Initialize());
+                break;
+            case LeaderboardScene.PromotionFrame:
+                Result(promoted: true);
+                break;
+            case LeaderboardScene.ResultFrame:
+                Windows.Close<LeaderboardResultWindow>();
+                Result(promoted: false);
+                break;
+        }
+    }
+
+    protected override void OnDestroy() => Scope?.Dispose();
+
+    /// <summary>The board after a level: the week as it was generated, then the level's stars.</summary>
+    private void Win()
+    {
+        Windows.CloseAllFast();
+        Showcase?.SetActive(false);
+        Manager.ReInitialize(Copy(Week));
+        Manager.AddPlayerPoints(LeaderboardScene.LevelStars);
+        Windows.OpenWindow<LeaderboardWinWindow>(w => w.Initialize());
+    }
+
+    /// <summary>The finished week over the weekly board, as a new week starts: promoted from the player's league with the stars it needs, or short of them.</summary>
+    private void Result(bool promoted)
+    {
+        var league = Manager.LeaderboardInfo?.LeagueId ?? 0;
+        var thresholds = LeaderboardManager.GetLeagueThresholds();
+        var need = thresholds[Math.Clamp(league, 0, thresholds.Count - 1)];
+        var stars = promoted ? need + 240 : need - 700;
+        Windows.OpenWindow<LeaderboardResultWindow>(w =>
+            w.Initialize(promoted, stars, need, league, promoted ? league + 1 : league, null));
+    }
+
+    private static LeaderboardInfo Copy(LeaderboardInfo info) =>
+        new(info.StartDateTime, [.. info.UserInfos.Select(r => r is null ? null : new LeaderboardInfo.UserInfo(r.NickName, r.Score, r.IsPlayer))], info.LeagueId);
 }
