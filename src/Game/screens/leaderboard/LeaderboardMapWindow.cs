@@ -5,6 +5,7 @@ using Dravolt.Windows;
 using Engine;
 using Engine.DI;
 using Engine.UI;
+using UI;
 
 namespace Client.Views;
 
@@ -27,6 +28,10 @@ public class LeaderboardMapWindow : BaseWindowAnimatedMultiple
     {
         ArgumentNullException.ThrowIfNull(scope);
         _leaderboardManager = scope.TryResolve<LeaderboardManager>(out var manager) ? manager : LeaderboardManager.Instance;
+        if (scope.TryResolve<ICurrencyShop>(out var shop) && shop is not null)
+        {
+            _starsPanel?.Construct(shop);
+        }
     }
 
     /// <summary>Keeps <paramref name="onBack"/> for the back button and draws the current board's leagues.</summary>

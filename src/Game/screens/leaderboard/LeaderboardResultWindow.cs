@@ -3,8 +3,10 @@ using System.Numerics;
 using Dravolt.Tools.Extensions;
 using Dravolt.Windows;
 using Engine;
+using Engine.DI;
 using Engine.Tweens;
 using Engine.UI;
+using UI;
 
 namespace Client.Views;
 
@@ -39,6 +41,17 @@ public class LeaderboardResultWindow : BaseWindowAnimatedPosAlpha
     private int _countStars;
     private int _countStarsNeed;
     private Action? _onClose;
+
+    /// <summary>The stars counter counts the shop's stars.</summary>
+    [Inject]
+    public void Construct(Scope scope)
+    {
+        ArgumentNullException.ThrowIfNull(scope);
+        if (scope.TryResolve<ICurrencyShop>(out var shop) && shop is not null)
+        {
+            _starsPanel?.Construct(shop);
+        }
+    }
 
     /// <summary>The part of the gauge the finished week fills: all of it for a promotion, else the stars against the stars needed.</summary>
     public float FillTarget => _isWin ? 1f : _countStarsNeed <= 0 ? 0f : Math.Clamp(_countStars / (float)_countStarsNeed, 0f, 1f);
