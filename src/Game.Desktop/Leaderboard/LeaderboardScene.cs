@@ -11,6 +11,7 @@ using Engine;
 using Engine.Assets;
 using Engine.DI;
 using Engine.Storage;
+using Engine.Tweens;
 using Engine.UI;
 
 namespace Game.Desktop.Leaderboard;
@@ -88,6 +89,9 @@ public static class LeaderboardScene
         shown.Map = map;
         shown.PreviousStore = previousStore;
 
+        // The windows' stars counters count the game's shop: the player's stars after the level.
+        var stars = scope.Resolve<ShopContainer>();
+        stars.AddCurrencyCount(CurrencyType.Star, Stars + LevelStars - stars.GetCurrencyCount(CurrencyType.Star));
         var windows = Resources.Load<Template>(ShellTemplates.WindowsManagerPath)!;
         var windowsScope = scope.CreateChild(b => b
             .RegisterSingleton<InstantiateManager>()
@@ -192,8 +196,7 @@ public sealed class LeaderboardTour : Component
                 Result(promoted: true);
                 break;
             case LeaderboardScene.ResultFrame:
-                Windows.Close<LeaderboardResultWindow>();
-                Result(promoted: false);
+                Windows.Close<LeaderboardResultWindow>().OnComplete(() => Result(promoted: false));
                 break;
         }
     }
