@@ -55,6 +55,8 @@ public static class SceneTable
         new(PeripheryScene.Name, PeripheryScene.Build, "a pooled grid of category tiles and the skeleton demo"),
         new(CategoriesScene.Name, CategoriesScene.Build, "the category choice over demo categories: the buttons' reveal, then a paid reroll"),
         new(LeaderboardScene.Name, LeaderboardScene.Build, "a week's leaderboard with its groups and the league map, on a fixed seed and date, then its windows in turn"),
+        .. LeaderboardScene.States.Select(s => new SceneEntry(LeaderboardScene.NameOf(s.State), LeaderboardScene.BuildFrom(s.State),
+            $"the leaderboard scene's windows from the {s.State} state on")),
         new(PopupsScene.Name, PopupsScene.Build, "the economy's popups: out of lives or crystals, the offer and the gifts, over demo state"),
         new(ShopScene.Name, ShopScene.Build, "the shop with its packs at the desktop store's prices, and the bonus gift"),
         new(SettingsScene.Name, SettingsScene.Build, "the settings window with the profile window and the language list"),

@@ -37,12 +37,30 @@ public static class LeaderboardScene
     private static readonly DateTime Day = new(2026, 3, 12, 10, 0, 0, DateTimeKind.Utc);
 
     /// <summary>The frames at which the tour opens each state, in turn (frames of the scene, at 60 a second).</summary>
-    public const int WinFrame = 180, MapFrame = 420, MainFrame = 600, PromotionFrame = 780, ResultFrame = 1020, EndFrame = 1260;
+    public const int WinFrame = 150, MapFrame = 330, MainFrame = 480, PromotionFrame = 630, ResultFrame = 840, EndFrame = 1050;
+
+    /// <summary>The tour's states in turn, each with the frame it opens at.</summary>
+    public static IReadOnlyList<(string State, int Frame)> States { get; } =
+        [("win", WinFrame), ("map", MapFrame), ("main", MainFrame), ("promotion", PromotionFrame), ("result", ResultFrame)];
+
+    /// <summary>The name of the scene that starts the tour at <paramref name="state"/>: "leaderboard-" and the state.</summary>
+    public static string NameOf(string state) => Name + "-" + state;
+
+    /// <summary>The scene that starts the tour at <paramref name="state"/> (what lies under that window shown at once), without the views before it.</summary>
+    public static Action<Scene, Scope> BuildFrom(string state) => (scene, scope) =>
+    {
+        var tour = Compose(scene, scope);
+        tour.Showcase?.SetActive(false);
+        tour.StartState = state;
+    };
 
     /// <summary>The stars of the level the board is shown after.</summary>
     public const int LevelStars = 160;
 
-    public static void Build(Scene scene, Scope scope)
+    public static void Build(Scene scene, Scope scope) => Compose(scene, scope);
+
+    /// <summary>The views, then the tour that follows them.</summary>
+    private static LeaderboardTour Compose(Scene scene, Scope scope)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(scope);
@@ -103,6 +121,7 @@ public static class LeaderboardScene
         tour.Manager = manager;
         tour.Showcase = canvas.GameObject;
         tour.Windows = windowsScope.Resolve<WindowsManager>();
+        return tour;
     }
 
 }
@@ -167,10 +186,20 @@ public sealed class LeaderboardTour : Component
     /// <summary>The views of the scene's first state, hidden while the windows show.</summary>
     public GameObject? Showcase { get; set; }
 
+    /// <summary>The state the tour starts at, opened as the texts have loaded (null starts on the views).</summary>
+    public string? StartState { get; set; }
+
     protected override void Update()
     {
         if (!LocalizationManager.IsLoaded)
         {
+            return;
+        }
+
+        if (StartState is { } start)
+        {
+            StartState = null;
+            _frame = Open(start);
             return;
         }
 
@@ -180,7 +209,12 @@ public sealed class LeaderboardTour : Component
             _frame = LeaderboardScene.WinFrame;
         }
 
-        switch (_frame)
+        Step(_frame);
+    }
+
+    private void Step(int frame)
+    {
+        switch (frame)
         {
             case LeaderboardScene.WinFrame:
                 Win();
@@ -206,11 +240,46 @@ public sealed class LeaderboardTour : Component
     /// <summary>The board after a level: the week as it was generated, then the level's stars.</summary>
     private void Win()
     {
+        AfterLevel();
+        Windows.OpenWindow<LeaderboardWinWindow>(w => w.Initialize());
+    }
+
+    /// <summary>The week with the level's stars on it, and no window open.</summary>
+    private void AfterLevel()
+    {
         Windows.CloseAllFast();
         Showcase?.SetActive(false);
         Manager.ReInitialize(Copy(Week));
         Manager.AddPlayerPoints(LeaderboardScene.LevelStars);
-        Windows.OpenWindow<LeaderboardWinWindow>(w => w.Initialize());
+    }
+
+    /// <summary>Opens <paramref name="state"/> straight away, with what lies under it shown at once; answers its frame.</summary>
+    private int Open(string state)
+    {
+        var step = LeaderboardScene.States.FirstOrDefault(s => s.State == state);
+        switch (state)
+        {
+            case "map":
+                AfterLevel();
+                Windows.OpenWindow<LeaderboardMapWindow>(w => w.Initialize(null));
+                break;
+            case "main":
+                AfterLevel();
+                Windows.OpenWindow<LeaderboardMainWindow>(w => w.Initialize());
+                break;
+            case "promotion" or "result":
+                AfterLevel();
+                var board = Windows.GetWindow<LeaderboardMainWindow>();
+                board.Initialize();
+                Windows.ShowFastWindow(board);
+                Result(promoted: state == "promotion");
+                break;
+            default:
+                Win();
+                return LeaderboardScene.WinFrame;
+        }
+
+        return step.Frame;
     }
 
     /// <summary>The finished week over the weekly board, as a new week starts: promoted from the player's league with the stars it needs, or short of them.</summary>
