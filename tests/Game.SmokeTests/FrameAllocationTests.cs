@@ -42,13 +42,20 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     /// Frames a scene needs beyond the benchmark's warm-up to reach its steady state: the localisation scene loads
     /// each language's table (about 114 KB) the first time it shows it, so it runs through every language once; the
     /// popups scene opens each of its windows once (the draw buffers grow for the larger ones), and its last stays;
-    /// the categories scene reveals its buttons, rerolls and reveals them again.
+    /// the categories scene reveals its buttons, rerolls and reveals them again; the leaderboard scenes open their
+    /// windows in turn, and the last stays.
     /// </summary>
     private static readonly Dictionary<string, int> SteadyAfter = new(StringComparer.Ordinal)
     {
         [LocalisationGallery.SceneName] = LocalisationGallery.FramesPerLanguage * (LocalisationGallery.Languages.Count + 1),
         [Game.Desktop.Popups.PopupsScene.Name] = Game.Desktop.Popups.PopupsScene.TourFrame(Game.Desktop.Popups.PopupsScene.Windows.Count),
         [Game.Desktop.Categories.CategoriesScene.Name] = Game.Desktop.Categories.CategoriesScene.RerollFrame + 300,
+        [Game.Desktop.Leaderboard.LeaderboardScene.Name] = Game.Desktop.Leaderboard.LeaderboardScene.EndFrame + 60,
+        [Game.Desktop.Leaderboard.LeaderboardScene.NameOf("win")] = Game.Desktop.Leaderboard.LeaderboardScene.EndFrame - Game.Desktop.Leaderboard.LeaderboardScene.WinFrame + 60,
+        [Game.Desktop.Leaderboard.LeaderboardScene.NameOf("map")] = Game.Desktop.Leaderboard.LeaderboardScene.EndFrame - Game.Desktop.Leaderboard.LeaderboardScene.MapFrame + 60,
+        [Game.Desktop.Leaderboard.LeaderboardScene.NameOf("main")] = Game.Desktop.Leaderboard.LeaderboardScene.EndFrame - Game.Desktop.Leaderboard.LeaderboardScene.MainFrame + 60,
+        [Game.Desktop.Leaderboard.LeaderboardScene.NameOf("promotion")] = Game.Desktop.Leaderboard.LeaderboardScene.EndFrame - Game.Desktop.Leaderboard.LeaderboardScene.PromotionFrame + 60,
+        [Game.Desktop.Leaderboard.LeaderboardScene.NameOf("result")] = Game.Desktop.Leaderboard.LeaderboardScene.EndFrame - Game.Desktop.Leaderboard.LeaderboardScene.ResultFrame + 60,
     };
 
     public static TheoryData<string> Scenes => [.. SceneTable.Names];

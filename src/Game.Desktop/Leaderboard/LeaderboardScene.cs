@@ -36,7 +36,8 @@ public static class LeaderboardScene
 
     private static readonly DateTime Day = new(2026, 3, 12, 10, 0, 0, DateTimeKind.Utc);
 
-    /// <summary>The frames at which the tour opens each state, in turn (frames of the scene, at 60 a second).</summary>
+    /// <summary>The frames at which the tour opens each state, in turn (frames of the scene, at 60 a second); from
+    /// <see cref="EndFrame"/> on the last state stays.</summary>
     public const int WinFrame = 150, MapFrame = 330, MainFrame = 480, PromotionFrame = 630, ResultFrame = 840, EndFrame = 1050;
 
     /// <summary>The tour's states in turn, each with the frame it opens at.</summary>
@@ -166,7 +167,7 @@ public sealed class LeaderboardShowcase : Component
 
 /// <summary>
 /// Opens the leaderboard windows in turn over the scene's week, at the frames <see cref="LeaderboardScene"/> names,
-/// then starts over: a level's stars go to the board (the manager's own simulation moves the opponents playing now)
+/// and the last stays: a level's stars go to the board (the manager's own simulation moves the opponents playing now)
 /// and the board after the level scrolls to the player's new place; its info button swaps it for the league map; the
 /// weekly board of the main menu; the week's result with a promotion, then without.
 /// </summary>
@@ -203,13 +204,11 @@ public sealed class LeaderboardTour : Component
             return;
         }
 
-        _frame++;
-        if (_frame >= LeaderboardScene.EndFrame)
+        if (_frame < LeaderboardScene.EndFrame)
         {
-            _frame = LeaderboardScene.WinFrame;
+            _frame++;
+            Step(_frame);
         }
-
-        Step(_frame);
     }
 
     private void Step(int frame)
