@@ -55,6 +55,10 @@ public sealed class WindowsManager : Component
 
     private readonly List<BaseWindow> _windows = [];
     private readonly Dictionary<string, BaseWindow> _cacheWindows = new(StringComparer.Ordinal);
+
+    /// <summary>The animated shows still to end, by window, so a fast close can stop its window's show.</summary>
+    private readonly Dictionary<BaseWindow, Sequence> _playingShows = [];
+
     private Canvas? _shadowCanvas;
     private Sequence? _showTween;
     private Sequence? _hideTween;
@@ -356,6 +360,11 @@ public sealed class WindowsManager : Component
         {
             OnCloseWindow(window.UseActivity);
         }
+        else if (_playingShows.Remove(window, out var show) && show is { IsActive: true, IsNested: false })
+        {
+            // A show left to play would put the closed window back on screen, over a layer switched off.
+            show.Kill();
+        }
 
         return Hide(window, animated);
     }
@@ -396,6 +405,14 @@ public sealed class WindowsManager : Component
         if (steps.Sequence is { } sequence)
         {
             _showTween = sequence;
+            _playingShows[window] = sequence;
+            sequence.OnKill(() =>
+            {
+                if (_playingShows.TryGetValue(window, out var playing) && ReferenceEquals(playing, sequence))
+                {
+                    _playingShows.Remove(window);
+                }
+            });
         }
 
         return steps;

@@ -290,6 +290,28 @@ public sealed class WindowsManagerTests
         Assert.Equal(1, taps);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_window_closed_before_its_show_plays_stays_hidden(bool fast)
+    {
+        using var w = new WindowsHost();
+        var window = w.Manager.OpenWindow<FadeWindow>();
+        if (fast)
+        {
+            w.Manager.CloseFast(window);
+        }
+        else
+        {
+            w.Manager.Close(window);
+        }
+
+        w.Run(2);
+        Assert.False(window.IsShowing);
+        Assert.False(w.LayerOn);
+        Assert.Equal(0f, w.ShadowAlpha);
+    }
+
     [Fact]
     public void Close_all_fast_hides_every_window_at_once_top_first()
     {
