@@ -25,6 +25,8 @@ public sealed partial class FormattedTextSlotsTests
         ("end_level_description", 1, 1),
         ("gift_progress_title", 2, 2),
         ("free_gems_description", 1, 1),
+        ("not_enough_crystals_btn_2", 1, 1),
+        ("bonus_gift_subtitle", 1, 1),
         ("lose_streak_wnd_desc", 1, 1),
         ("unlim_lives_window_description", 1, 1),
         ("language_wnd_description", 1, 1),
