@@ -85,6 +85,10 @@ public sealed class LanguageChangePlayer : Component
     private bool _saved;
     private CurrentLevelProgress? _progress;
     private string? _shot;
+    private Engine.DI.Scope? _scope;
+    private WindowsManager? _windows;
+    private GameManager? _game;
+    private CategoriesManager? _categories;
 
     public SystemLanguageDravolt Language { get; set; }
 
@@ -99,18 +103,24 @@ public sealed class LanguageChangePlayer : Component
             return;
         }
 
-        var scope = CompositionRoot.FindRootScope()?.Container;
-        if (scope is null)
+        // The start builds the root scope; its services are taken once it is there.
+        if (_scope is null)
         {
-            return;
+            _scope = CompositionRoot.FindRootScope()?.Container;
+            if (_scope is null)
+            {
+                _wait = SettleFrames / 3;
+                return;
+            }
+
+            (_windows, _game, _categories) = (_scope.Resolve<WindowsManager>(), _scope.Resolve<GameManager>(), _scope.Resolve<CategoriesManager>());
         }
 
-        var windows = scope.Resolve<WindowsManager>();
-        var game = scope.Resolve<GameManager>();
+        var (scope, windows, game) = (_scope, _windows!, _game!);
         switch (_step)
         {
             case Step.WaitMenu when windows.TopWindow is MainMenuWindow && LocalizationManager.IsLoaded
-                && scope.Resolve<CategoriesManager>().RegularCategories.Count > 0:
+                && _categories!.RegularCategories.Count > 0:
                 Next(Step.SaveLevel, SettleFrames);
                 break;
             case Step.SaveLevel:
@@ -134,6 +144,7 @@ public sealed class LanguageChangePlayer : Component
                 Next(Step.PickLanguage, SettleFrames);
                 break;
             case Step.PickLanguage when windows.TopWindow is LanguageWindows confirm:
+                Log.Debug($"{LanguageChangeScene.LogTag} accepting \"{LocalizationManager.GetLanguageKey(Language)}\"");
                 Tap(confirm._acceptButton);
                 Next(Step.Accept, 1);
                 break;
@@ -218,12 +229,18 @@ public sealed class LanguageChangePlayer : Component
         }
     }
 
-    /// <summary>Whether the label's rect overlaps its root canvas (pages slid aside are not shown).</summary>
+    /// <summary>Whether the label's rect overlaps its root canvas and no group above fades it out (pages slid or
+    /// faded aside are not shown).</summary>
     private static bool OnCanvas(Label label)
     {
         Canvas? canvas = null;
         for (var t = label.Transform; t is not null; t = t.Parent)
         {
+            if (t.GameObject.GetComponent<CanvasGroup>() is { Alpha: <= 0 })
+            {
+                return false;
+            }
+
             canvas = t.GameObject.GetComponent<Canvas>() ?? canvas;
         }
 
