@@ -43,7 +43,7 @@ public static class CompositionRoot
     /// <returns>The root scope, or null for the start scene, whose start builds it later.</returns>
     public static GameLifetimeScope? Start(GameHost host, string scene = DesktopOptions.DefaultScene, string? launchLink = null)
     {
-        var root = scene == DesktopOptions.DefaultScene ? null : Compose(host, launchLink);
+        var root = SceneTable.RunsTheStart(scene) ? null : Compose(host, launchLink);
         if (root is null)
         {
             ComposeStartUp(host, launchLink);

@@ -41,6 +41,9 @@ public sealed record SceneEntry(string Name, Action<Scene, Scope> Build, string 
 
     /// <summary>The builder of an entry that needs nothing of the root scope, or null.</summary>
     public Action<Scene>? BuildAlone { get; }
+
+    /// <summary>Whether the scene runs the game's real start, which builds the root scope itself.</summary>
+    public bool RunsTheStart { get; init; }
 }
 
 /// <summary>
@@ -75,10 +78,17 @@ public static class SceneTable
         new(EndQuestionScene.Name, EndQuestionScene.Build, "the end-of-question windows in turn: right, wrong, without a fact, the level's last, the difficult notice"),
         new(TutorialScene.Name, TutorialScene.Build, "the tutorial stepping through its six pages by itself, over the demonstration's categories"),
         new(MenuScene.Name, MenuScene.Build, "the main menu on its Home tab, then a tap on each tab of the bar in turn"),
+        .. LanguageChangeScene.Scenes.Select(s => new SceneEntry(s.Name, LanguageChangeScene.BuildFor(s.Language),
+            $"the game's start with a level in progress, then a change of language to {s.Language} in the settings and the level's Continue")
+        { RunsTheStart = true }),
 #if DEVELOPMENT_BUILD
         new(AdsScene.Name, AdsScene.Build, "test ads on the development ad platform (development builds)"),
 #endif
     ];
+
+    /// <summary>Whether <paramref name="name"/> is a scene that runs the game's real start.</summary>
+    public static bool RunsTheStart(string name) =>
+        name == DesktopOptions.DefaultScene || Entries.Any(e => e.Name == name && e.RunsTheStart);
 
     /// <summary>The scene names in table order.</summary>
     public static IReadOnlyList<string> Names { get; } = [.. Entries.Select(e => e.Name)];

@@ -78,7 +78,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
 
         // The game scope plans the local notifications 5 s after it is built and hands them to the bridge one a
         // frame: a demo scene opens once that is done, so that its own warm-up and measurement start as they did.
-        if (scene != DesktopOptions.DefaultScene)
+        if (!SceneTable.RunsTheStart(scene))
         {
             CompositionRoot.Compose(host.Host);
         }
@@ -89,7 +89,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
 
         host.RunUntil(() => Client.Core.LocalNotificationManager.IsPlaningCompleted, 1200, "the notification plan");
         host.RunFrames(Client.Core.LocalNotificationManager.Plan.Count + 2);
-        if (scene != DesktopOptions.DefaultScene)
+        if (!SceneTable.RunsTheStart(scene))
         {
             host.Scenes.LoadScene(scene);
         }
