@@ -119,7 +119,7 @@ public partial class MainMenuWindow : BaseWindowAnimatedMultiple
     {
         GameTabSystem?.UpdateLockTabs();
         RemoteConfigManager<RemoteKey>.OnFetchComplete += OnFetchComplete;
-        LocalizationManager.OnChangeLanguageEvent += UpdateView;
+        LocalizationManager.OnChangeLanguageEvent += OnChangeLanguage;
         _isSubscribed = true;
     }
 
@@ -128,9 +128,16 @@ public partial class MainMenuWindow : BaseWindowAnimatedMultiple
         if (_isSubscribed)
         {
             RemoteConfigManager<RemoteKey>.OnFetchComplete -= OnFetchComplete;
-            LocalizationManager.OnChangeLanguageEvent -= UpdateView;
+            LocalizationManager.OnChangeLanguageEvent -= OnChangeLanguage;
             _isSubscribed = false;
         }
+    }
+
+    // The menu may stay shown under the settings window while the language changes.
+    private void OnChangeLanguage()
+    {
+        UpdateView();
+        RefreshLevel();
     }
 
     private void OnFetchComplete(bool success)

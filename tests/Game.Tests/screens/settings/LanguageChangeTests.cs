@@ -77,6 +77,10 @@ public sealed class LanguageChangeTests
             format.Contains("{0}", StringComparison.Ordinal) ? string.Format(CultureInfo.InvariantCulture, format, name) : $"{format}: {name}",
             back._languageButton!._title!.Text);
 
+        // The menu under the settings window shows the player's level in the new language too.
+        var level = table[nameof(LockitKey.main_menu_player_level)];
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, level, 1), game.Windows.GetWindow<MainMenuWindow>()._levelLabel!.Text);
+
         // The list, opened again, speaks the new language and marks it.
         game.Tap(back._languageButton._btn!);
         var again = game.Top<LanguagesWindow>();
