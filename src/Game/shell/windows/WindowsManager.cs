@@ -97,6 +97,9 @@ public sealed class WindowsManager : Component
     /// <summary>The open windows, bottom first.</summary>
     public IReadOnlyList<BaseWindow> Windows => _windows;
 
+    /// <summary>True while an animated show or hide of the stack plays.</summary>
+    public bool IsAnimating => _showTween is { IsActive: true } || _hideTween is { IsActive: true };
+
     /// <summary>The canvas of the shadow graphic.</summary>
     public Canvas? ShadowCanvas => _shadowCanvas;
 

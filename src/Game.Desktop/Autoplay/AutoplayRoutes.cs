@@ -1,0 +1,95 @@
+using Client.Gameplay;
+using Client.Views;
+using Engine;
+
+namespace Game.Desktop.Autoplay;
+
+/// <summary>
+/// The routes of <c>--autoplay</c>. "first" plays a fresh data folder's first level to its end and back home;
+/// "quit" starts a level, answers one question and quits through the back button; "continue" starts again on the
+/// same folder and resumes the level left there. The question steps print the question index and the seconds left
+/// (<see cref="QuestionLine"/>) so that two runs can be compared.
+/// </summary>
+public static class AutoplayRoutes
+{
+    public const string First = "first";
+    public const string Quit = "quit";
+    public const string Continue = "continue";
+
+    /// <summary>The questions of a level.</summary>
+    public const int LevelQuestions = 5;
+
+    /// <summary>The name of the category choice's first category button.</summary>
+    public const string FirstCategoryButtonName = "Category 1";
+
+    public static IReadOnlyList<string> Names { get; } = [First, Quit, Continue];
+
+    /// <summary>The steps of the route <paramref name="name"/>, one of <see cref="Names"/>.</summary>
+    public static IReadOnlyList<AutoplayStep> Steps(string name) => name switch
+    {
+        First => [.. ToLevel(), .. Enumerable.Range(0, LevelQuestions).SelectMany(q => Question(q, answerRight: true)), Home("home")],
+        Quit => [.. ToLevel(), .. Question(0, answerRight: true), QuitLevel(1), Home("menu-after-quit")],
+        Continue => [ContinueLevel(), Resumed()],
+        _ => throw new ArgumentOutOfRangeException(nameof(name), name, $"known routes: {string.Join(", ", Names)}"),
+    };
+
+    /// <summary>The line a step prints of the level in progress: "autoplay: question INDEX seconds SECONDS".</summary>
+    public static string QuestionLine(AutoplayWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var level = world.Level;
+        return level is null ? "autoplay: no level in progress" : $"autoplay: question {level.QuestionId} seconds {level.Timer}";
+    }
+
+    private static IEnumerable<AutoplayStep> ToLevel() =>
+    [
+        new("menu", "the main menu", w => w.TopIs<MainMenuWindow>(), w => w.InTop(MainMenuWindow.PlayButtonName)),
+        new("categories", "the category choice with its categories shown",
+            w => w.Top is ChooseCategoryWindow { IsRevealing: false }, w => w.InTop(FirstCategoryButtonName)),
+    ];
+
+    /// <summary>The question of index <paramref name="index"/> answered, then its end-of-question window's continue.</summary>
+    private static IEnumerable<AutoplayStep> Question(int index, bool answerRight) =>
+    [
+        new($"question-{index + 1}", $"the game window on question {index + 1}", w => OnQuestion(w, index), w => Answer(w, answerRight))
+        {
+            Report = (w, output) => output.WriteLine(QuestionLine(w)),
+        },
+        new($"end-question-{index + 1}", $"the end-of-question window of question {index + 1}",
+            w => w.TopIs<AEndQuestionWindow>(), w => (w.Top as AEndQuestionWindow)?._continueButton?.GameObject),
+    ];
+
+    private static AutoplayStep QuitLevel(int index) =>
+        new($"question-{index + 1}-quit", $"the game window on question {index + 1}", w => OnQuestion(w, index),
+            w => (w.Top as GameWindow)?._backButton?.GameObject)
+        {
+            Report = (w, output) => output.WriteLine(QuestionLine(w)),
+        };
+
+    private static AutoplayStep ContinueLevel() =>
+        new("menu-continue", "the main menu with its continue button", w => w.TopIs<MainMenuWindow>(), w => w.InTop("Continue"));
+
+    private static AutoplayStep Resumed() =>
+        new("resumed", "the game window on the level left", w => w.TopIs<GameWindow>() && w.Level is not null, null)
+        {
+            Report = (w, output) => output.WriteLine(QuestionLine(w)),
+        };
+
+    private static AutoplayStep Home(string name) => new(name, "the main menu", w => w.TopIs<MainMenuWindow>(), null);
+
+    private static bool OnQuestion(AutoplayWorld world, int index) =>
+        world.TopIs<GameWindow>() && world.Level?.QuestionId == index && world.Game?.Gameplay is TriviaGameplay;
+
+    /// <summary>The right answer's button on the field, or another one.</summary>
+    private static GameObject? Answer(AutoplayWorld world, bool right)
+    {
+        if (world.Top is not GameWindow window || world.Game?.Gameplay is not TriviaGameplay trivia || trivia.Answers.Count == 0)
+        {
+            return null;
+        }
+
+        var buttons = window.Field._answerButtons;
+        var id = right ? trivia.RightAnswerId : (trivia.RightAnswerId + 1) % trivia.Answers.Count;
+        return id >= 0 && id < buttons.Length ? buttons[id]._button?.GameObject : null;
+    }
+}
