@@ -48,13 +48,19 @@ public static class AutoplayRoutes
             w => w.Top is ChooseCategoryWindow { IsRevealing: false }, w => w.InTop(FirstCategoryButtonName)),
     ];
 
-    /// <summary>The question of index <paramref name="index"/> answered, then its end-of-question window's continue.</summary>
+    /// <summary>
+    /// The question of index <paramref name="index"/> answered, the field's continue once the answers have shown
+    /// right and wrong, then the end-of-question window's continue.
+    /// </summary>
     private static IEnumerable<AutoplayStep> Question(int index, bool answerRight) =>
     [
         new($"question-{index + 1}", $"the game window on question {index + 1}", w => OnQuestion(w, index), w => Answer(w, answerRight))
         {
             Report = (w, output) => output.WriteLine(QuestionLine(w)),
         },
+        new($"answered-{index + 1}", $"the field's continue button after question {index + 1}",
+            w => w.Top is GameWindow && w.Game?.Gameplay is TriviaGameplay { IsEndGameAnimationPlaying: true },
+            w => (w.Top as GameWindow)?.Field._continueButton?.GameObject),
         new($"end-question-{index + 1}", $"the end-of-question window of question {index + 1}",
             w => w.TopIs<AEndQuestionWindow>(), w => (w.Top as AEndQuestionWindow)?._continueButton?.GameObject),
     ];
