@@ -45,6 +45,7 @@ public sealed record DesktopOptions
           --autoplay ROUTE       run the game's start and play the route ROUTE by itself, then exit
                                  ({string.Join(", ", AutoplayRoutes.Names)}); exit code 1 when a step is not reached
           --shots DIR            with --autoplay, save a screenshot of each step's window to DIR
+          --step-timeout SECONDS with --autoplay, how long a step may wait for its window (default 30)
           --help                 show this help
           {LinkPrefix}... open the game with this link, as a tapped notification does
 
@@ -97,6 +98,9 @@ public sealed record DesktopOptions
 
     /// <summary>Where the scripted player saves the screenshot of each step, or null for none.</summary>
     public string? ShotsDir { get; init; }
+
+    /// <summary>How many seconds a step of the scripted player may wait for its window; null for the player's default.</summary>
+    public int? StepTimeout { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -162,7 +166,7 @@ public sealed record DesktopOptions
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene" or "--server" or "--bench" or "--bench-all" or "--idle" or "--msaa" or "--autoplay" or "--shots"))
+            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene" or "--server" or "--bench" or "--bench-all" or "--idle" or "--msaa" or "--autoplay" or "--shots" or "--step-timeout"))
             {
                 return Fail(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument \"{arg}\"");
             }
@@ -211,6 +215,14 @@ public sealed record DesktopOptions
                     }
 
                     options = options with { Bench = bench };
+                    break;
+                case "--step-timeout":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds < 1)
+                    {
+                        return Fail($"--step-timeout needs a whole number of seconds of at least 1, not \"{value}\"");
+                    }
+
+                    options = options with { StepTimeout = seconds };
                     break;
                 case "--bench-all" or "--idle":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
@@ -311,6 +323,11 @@ public sealed record DesktopOptions
         if (options.ShotsDir is not null && options.Autoplay is null && !options.ShowHelp)
         {
             return Fail("--shots needs --autoplay");
+        }
+
+        if (options.StepTimeout is not null && options.Autoplay is null && !options.ShowHelp)
+        {
+            return Fail("--step-timeout needs --autoplay");
         }
 
         if (options.Autoplay is not null)

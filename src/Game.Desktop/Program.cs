@@ -225,7 +225,8 @@ public static class Program
         using var setup = ContentServerSetup.Install(host, options.Server, content);
         CompositionRoot.Start(host, options.Scene, options.LaunchLink);
         var autoplay = options.Autoplay is { } route
-            ? AutoplayPlayer.Install(host, backend, AutoplayRoutes.Steps(route), options.ShotsDir, Console.Out, Console.Error)
+            ? AutoplayPlayer.Install(host, backend, AutoplayRoutes.Steps(route), options.ShotsDir, Console.Out, Console.Error,
+                options.StepTimeout is { } seconds ? TimeSpan.FromSeconds(seconds) : null)
             : null;
         host.Run();
         return autoplay is { ExitCode: not ExitOk } ? autoplay.ExitCode : status;

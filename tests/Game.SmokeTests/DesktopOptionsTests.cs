@@ -77,6 +77,8 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--autoplay", "nowhere" }, "unknown route \"nowhere\" (known: first, quit, continue)")]
     [InlineData(new[] { "--autoplay" }, "--autoplay needs a value")]
     [InlineData(new[] { "--shots", "/tmp/shots" }, "--shots needs --autoplay")]
+    [InlineData(new[] { "--step-timeout", "5" }, "--step-timeout needs --autoplay")]
+    [InlineData(new[] { "--autoplay", "first", "--step-timeout", "0" }, "--step-timeout needs a whole number of seconds of at least 1")]
     [InlineData(new[] { "--autoplay", "first", "--scene", "start" }, "without --scene")]
     [InlineData(new[] { "--autoplay", "first", "--frames", "3" }, "without --frames")]
     [InlineData(new[] { "--autoplay", "quit", "--bench-startup" }, "without --bench-startup")]
@@ -157,22 +159,22 @@ public class DesktopOptionsTests
         Assert.False(DesktopOptions.Parse([]).Options!.BenchStartup);
     }
 
-    public static TheoryData<string[], string?, string?> AutoplayCases => new()
+    public static TheoryData<string[], string?, string?, int?> AutoplayCases => new()
     {
-        { [], null, null },
-        { ["--autoplay", "first"], "first", null },
-        { ["--autoplay=quit", "--shots", "/tmp/shots", "--data-dir", "/tmp/q"], "quit", "/tmp/shots" },
-        { ["--shots=out", "--autoplay", "continue", "--server", "http://127.0.0.1:5080/"], "continue", "out" },
+        { [], null, null, null },
+        { ["--autoplay", "first"], "first", null, null },
+        { ["--autoplay=quit", "--shots", "/tmp/shots", "--data-dir", "/tmp/q"], "quit", "/tmp/shots", null },
+        { ["--shots=out", "--autoplay", "continue", "--server", "http://127.0.0.1:5080/", "--step-timeout", "90"], "continue", "out", 90 },
     };
 
     [Theory]
     [MemberData(nameof(AutoplayCases))]
-    public void The_autoplay_takes_a_known_route_and_a_shots_folder(string[] args, string? route, string? shots)
+    public void The_autoplay_takes_a_known_route_a_shots_folder_and_a_step_timeout(string[] args, string? route, string? shots, int? timeout)
     {
         var result = DesktopOptions.Parse(args);
 
         Assert.True(result.IsValid, result.Error);
-        Assert.Equal((route, shots), (result.Options!.Autoplay, result.Options.ShotsDir));
+        Assert.Equal((route, shots, timeout), (result.Options!.Autoplay, result.Options.ShotsDir, result.Options.StepTimeout));
         Assert.Equal(DesktopOptions.DefaultScene, result.Options.Scene);
         Assert.False(result.Options.IsBenchmark);
     }
@@ -182,6 +184,7 @@ public class DesktopOptionsTests
     {
         Assert.Contains("--autoplay ROUTE", DesktopOptions.Usage, StringComparison.Ordinal);
         Assert.Contains("--shots DIR", DesktopOptions.Usage, StringComparison.Ordinal);
+        Assert.Contains("--step-timeout SECONDS", DesktopOptions.Usage, StringComparison.Ordinal);
         Assert.Contains("first, quit, continue", DesktopOptions.Usage, StringComparison.Ordinal);
     }
 

@@ -12,13 +12,14 @@ namespace Game.Desktop.Autoplay;
 /// window is on top and the stack has rested for <see cref="RestFrames"/> frames with the step's button taking taps,
 /// it saves the frame to the shots folder (named by the step), writes the step's line and taps the button: the
 /// mouse's states at the coming polls of the window (moved there, pressed, released) go through the backend's pointer
-/// tracking as the mouse's do. A step not reached within <see cref="StepTimeout"/> ends the run with
+/// tracking as the mouse's do. A step not reached within its time-out (<see cref="DefaultStepTimeout"/> unless
+/// given) ends the run with
 /// <see cref="Program.ExitFailure"/> and a message naming the step, what it waited for and the top window.
 /// </summary>
 public sealed class AutoplayPlayer
 {
-    /// <summary>How long a step may wait for its window and button, in real time.</summary>
-    public static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(30);
+    /// <summary>How long a step may wait for its window and button, in real time, unless the run says otherwise.</summary>
+    public static readonly TimeSpan DefaultStepTimeout = TimeSpan.FromSeconds(30);
 
     /// <summary>How many frames in a row a step's window must be idle, with its button reachable, before the tap.</summary>
     public const int RestFrames = 12;
@@ -29,14 +30,17 @@ public sealed class AutoplayPlayer
     private readonly string? _shots;
     private readonly TextWriter _out;
     private readonly TextWriter _error;
+    private readonly TimeSpan _stepTimeout;
     private readonly AutoplayWorld _world;
     private readonly Stopwatch _sinceStep = Stopwatch.StartNew();
     private readonly List<Engine.UI.RaycastResult> _hits = [];
     private int _index;
     private int _rested;
 
-    private AutoplayPlayer(GameHost host, RaylibBackend backend, IReadOnlyList<AutoplayStep> steps, string? shots, TextWriter output, TextWriter error)
+    private AutoplayPlayer(
+        GameHost host, RaylibBackend backend, IReadOnlyList<AutoplayStep> steps, string? shots, TextWriter output, TextWriter error, TimeSpan stepTimeout)
     {
+        _stepTimeout = stepTimeout;
         _host = host;
         _backend = backend;
         _steps = steps;
@@ -53,14 +57,16 @@ public sealed class AutoplayPlayer
     public int StepsReached => _index;
 
     /// <summary>Adds the player of <paramref name="steps"/> to the host's end of frame, after what is drawn.</summary>
-    public static AutoplayPlayer Install(GameHost host, RaylibBackend backend, IReadOnlyList<AutoplayStep> steps, string? shots, TextWriter output, TextWriter error)
+    public static AutoplayPlayer Install(
+        GameHost host, RaylibBackend backend, IReadOnlyList<AutoplayStep> steps, string? shots, TextWriter output, TextWriter error,
+        TimeSpan? stepTimeout = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(backend);
         ArgumentNullException.ThrowIfNull(steps);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        var player = new AutoplayPlayer(host, backend, steps, shots, output, error);
+        var player = new AutoplayPlayer(host, backend, steps, shots, output, error, stepTimeout ?? DefaultStepTimeout);
         host.AddSystem(FrameStage.EndOfFrame, _ => player.OnEndOfFrame());
         return player;
     }
@@ -80,7 +86,7 @@ public sealed class AutoplayPlayer
         _rested = ready ? _rested + 1 : 0;
         if (_rested < RestFrames)
         {
-            if (_sinceStep.Elapsed > StepTimeout)
+            if (_sinceStep.Elapsed > _stepTimeout)
             {
                 Fail(step);
             }
@@ -148,7 +154,7 @@ public sealed class AutoplayPlayer
             : _world.Windows.IsAnimating ? "a show or hide is running"
             : _world.IsIdle ? "the stack is idle" : "the top window does not take taps";
         _error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Game.Desktop: autoplay step {_index + 1:00}-{step.Name} was not reached within {StepTimeout.TotalSeconds:0} s: it waits for {step.Expected}; the top window is {top} ({state})"));
+            $"Game.Desktop: autoplay step {_index + 1:00}-{step.Name} was not reached within {_stepTimeout.TotalSeconds:0} s: it waits for {step.Expected}; the top window is {top} ({state})"));
         ExitCode = Program.ExitFailure;
         _index = _steps.Count;
         _host.Quit();

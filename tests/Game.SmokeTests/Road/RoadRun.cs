@@ -16,14 +16,18 @@ internal sealed partial class RoadRun(string folder)
 
     public string Shots(string route) => Path.Combine(folder, "shots-" + route);
 
+    /// <summary>Runs <paramref name="route"/> with the extra arguments, whatever its end.</summary>
+    public Task<DesktopProcess.Result> RunAsync(string route, params string[] extra) =>
+        DesktopProcess.RunDllAsync(
+            DesktopProcess.DllPath,
+            ["--autoplay", route, "--shots", Shots(route), "--data-dir", Data, .. extra],
+            new Dictionary<string, string?>(),
+            timeout: Timeout);
+
     /// <summary>Plays <paramref name="route"/> and checks that it exited with 0 after every step, in order, each with its shot.</summary>
     public async Task<DesktopProcess.Result> PlayAsync(string route)
     {
-        var result = await DesktopProcess.RunDllAsync(
-            DesktopProcess.DllPath,
-            ["--autoplay", route, "--shots", Shots(route), "--data-dir", Data],
-            new Dictionary<string, string?>(),
-            timeout: Timeout);
+        var result = await RunAsync(route);
         Assert.True(result.ExitCode == 0, $"{route}: exit {result.ExitCode}; stdout: {result.Stdout} stderr: {result.Stderr}");
 
         var expected = AutoplayRoutes.Steps(route).Select((step, i) => $"{i + 1:00}-{step.Name}").ToList();

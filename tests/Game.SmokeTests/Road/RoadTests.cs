@@ -50,4 +50,19 @@ public sealed class RoadTests : IDisposable
         Assert.Equal(1, RoadRun.LastQuestion(quit).Question);
         Assert.DoesNotContain("ERROR", await File.ReadAllTextAsync(Path.Combine(road.Data, "log.txt")), StringComparison.Ordinal);
     }
+
+    [SkippableFact]
+    public async Task A_step_whose_window_never_comes_fails_the_run_naming_it()
+    {
+        WindowTests.RequireDisplay();
+        var road = new RoadRun(_folder);
+
+        // A fresh folder has no level to continue.
+        var result = await road.RunAsync(AutoplayRoutes.Continue, "--step-timeout", "8");
+
+        Assert.Equal(Game.Desktop.Program.ExitFailure, result.ExitCode);
+        Assert.Contains("autoplay step 01-menu-continue was not reached within 8 s: it waits for the main menu with its continue button",
+            result.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("autoplay: done", result.Stdout, StringComparison.Ordinal);
+    }
 }
