@@ -65,8 +65,12 @@ public static class AutoplayRoutes
             w => w.TopIs<AEndQuestionWindow>(), w => (w.Top as AEndQuestionWindow)?._continueButton?.GameObject),
     ];
 
+    /// <summary>The seconds of the question's countdown the quit step lets go first, so that a resume can be told from a restart.</summary>
+    public const int SecondsBeforeQuit = 3;
+
     private static AutoplayStep QuitLevel(int index) =>
-        new($"question-{index + 1}-quit", $"the game window on question {index + 1}", w => OnQuestion(w, index),
+        new($"question-{index + 1}-quit", $"the game window on question {index + 1}, {SecondsBeforeQuit} s into its countdown",
+            w => OnQuestion(w, index) && w.Game?.Gameplay is TriviaGameplay trivia && w.Level!.Timer <= trivia.QuestionTime - SecondsBeforeQuit,
             w => (w.Top as GameWindow)?._backButton?.GameObject)
         {
             Report = (w, output) => output.WriteLine(QuestionLine(w)),

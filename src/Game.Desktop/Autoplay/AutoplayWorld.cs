@@ -10,6 +10,7 @@ public sealed class AutoplayWorld(GameHost host)
 {
     private WindowsManager? _windows;
     private GameManager? _game;
+    private WhiteScreen? _fade;
 
     public GameHost Host => host;
 
@@ -26,11 +27,33 @@ public sealed class AutoplayWorld(GameHost host)
     public CurrentLevelProgress? Level => Game?.LevelProgress;
 
     /// <summary>
-    /// True when the top window is shown and takes taps and no show or hide of the stack runs: the state in which a
-    /// player taps.
+    /// True when the top window is shown and takes taps, no show or hide of the stack runs and the full-screen fade is
+    /// off: the state in which a player taps.
     /// </summary>
     public bool IsIdle => Windows is { IsAnimating: false, TopWindow: { IsShowing: true } top }
-        && top._contentCanvasGroup?.BlocksRaycasts != false;
+        && top._contentCanvasGroup?.BlocksRaycasts != false && !IsFadeShown;
+
+    /// <summary>True while the screens' full-screen fade is on.</summary>
+    public bool IsFadeShown
+    {
+        get
+        {
+            if (!_fade.IsAlive())
+            {
+                _fade = null;
+                foreach (var root in host.Scenes.DontDestroyOnLoadScene.GetRootGameObjects())
+                {
+                    if (root.GetComponentInChildren<WhiteScreen>(includeInactive: true) is { } fade)
+                    {
+                        _fade = fade;
+                        break;
+                    }
+                }
+            }
+
+            return _fade is { IsShown: true };
+        }
+    }
 
     /// <summary>True when the top window is a <typeparamref name="T"/>.</summary>
     public bool TopIs<T>()
