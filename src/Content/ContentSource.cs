@@ -120,7 +120,7 @@ public sealed partial class ContentSource
         return pictures;
     }
 
-    /// <summary>Whether the text is a picture path: img/, then lower-case names with "/" between, ending ".png".</summary>
+    /// <summary>Whether the text is a picture path: img/, then names of letters, digits and "_" with "/" between, ending ".png".</summary>
     public static bool IsPicturePath(string? text) =>
         text is not null && PicturePattern().IsMatch(text) && !text.Contains("..", StringComparison.Ordinal);
 
@@ -203,6 +203,6 @@ public sealed partial class ContentSource
     [GeneratedRegex("^[A-Za-z0-9_-]+$")]
     private static partial Regex KeyPattern();
 
-    [GeneratedRegex("^img/[a-z0-9_]+(/[a-z0-9_]+)*\\.png$")]
+    [GeneratedRegex("^img/[A-Za-z0-9_]+(/[A-Za-z0-9_]+)*\\.png$")]
     private static partial Regex PicturePattern();
 }

@@ -5,7 +5,10 @@ using Game.Desktop.Ads;
 #endif
 using Game.Desktop.Bench;
 using Game.Desktop.Categories;
+using Game.Desktop.EndLevel;
+using Game.Desktop.EndQuestion;
 using Game.Desktop.Gallery;
+using Game.Desktop.GamePopups;
 using Game.Desktop.Leaderboard;
 using Game.Desktop.Localisation;
 using Game.Desktop.Mascot;
@@ -63,6 +66,9 @@ public static class SceneTable
         new(StreakScene.Name, StreakScene.Build, "the daily streak's windows in turn: a completed week with its reward, then a missed day"),
         new(MascotScene.Name, MascotScene.Build, "the brain mascot's scenes after a fast, a right and a wrong answer, looping"),
         new(WheelScene.Name, WheelScene.Build, "the fortune wheel on its free rewards: Spin grants the reward it lands on"),
+        new(EndLevelScene.Name, EndLevelScene.Build, "the end-of-level window: a level with rewards and the double offer, the doubling, then a level without rewards"),
+        new(GamePopupsScene.Name, GamePopupsScene.Build, "the time-over, connection-failure and rate-us popups in turn"),
+        new(EndQuestionScene.Name, EndQuestionScene.Build, "the end-of-question windows in turn: right, wrong, without a fact, the level's last, the difficult notice"),
 #if DEVELOPMENT_BUILD
         new(AdsScene.Name, AdsScene.Build, "test ads on the development ad platform (development builds)"),
 #endif

@@ -36,19 +36,25 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
             (256, "steps of the end of the question (the count-up starting, the sound, the banner set up) take up to 224 B in the frames they begin"),
         [Game.Desktop.Mascot.MascotScene.Name] =
             (128, "up to 96 B in about every second frame while the losing brain's standing leg moves (none without that move); the allocation lies in the frame's draw path"),
+        [Game.Desktop.EndQuestion.EndQuestionScene.Name] =
+            (128, "the mascot looping under the difficult-question notice takes up to 64 B in some frames of its pass, as the mascot scene's do"),
     };
 
     /// <summary>
     /// Frames a scene needs beyond the benchmark's warm-up to reach its steady state: the localisation scene loads
     /// each language's table (about 114 KB) the first time it shows it, so it runs through every language once; the
     /// popups scene opens each of its windows once (the draw buffers grow for the larger ones), and its last stays;
-    /// the categories scene reveals its buttons, rerolls and reveals them again.
+    /// the categories scene reveals its buttons, rerolls and reveals them again; the end-of-level scene goes through its
+    /// states and rests on its last.
     /// </summary>
     private static readonly Dictionary<string, int> SteadyAfter = new(StringComparer.Ordinal)
     {
         [LocalisationGallery.SceneName] = LocalisationGallery.FramesPerLanguage * (LocalisationGallery.Languages.Count + 1),
         [Game.Desktop.Popups.PopupsScene.Name] = Game.Desktop.Popups.PopupsScene.TourFrame(Game.Desktop.Popups.PopupsScene.Windows.Count),
         [Game.Desktop.Categories.CategoriesScene.Name] = Game.Desktop.Categories.CategoriesScene.RerollFrame + 300,
+        [Game.Desktop.EndLevel.EndLevelScene.Name] = Game.Desktop.EndLevel.EndLevelScene.PlainShownFrame + 60,
+        [Game.Desktop.GamePopups.GamePopupsScene.Name] = Game.Desktop.GamePopups.GamePopupsScene.TourFrame(Game.Desktop.GamePopups.GamePopupsScene.Popups.Count) + 200,
+        [Game.Desktop.EndQuestion.EndQuestionScene.Name] = Game.Desktop.EndQuestion.EndQuestionScene.LastStateFrame + 300,
     };
 
     public static TheoryData<string> Scenes => [.. SceneTable.Names];

@@ -19,6 +19,17 @@ internal sealed class SceneShots(string prefix) : IDisposable
         return ImageResult.FromMemory(await File.ReadAllBytesAsync(shot), ColorComponents.RedGreenBlue);
     }
 
+    /// <summary>The game's own start (no scene named) for some frames, on the same data folder as the scenes.</summary>
+    public async Task<ImageResult> StartShotAsync(int frames, string name)
+    {
+        var shot = Path.Combine(Folder, name);
+        var result = await DesktopProcess.RunAsync(
+            ["--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", Path.Combine(Folder, "data")]);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}; stderr: {result.Stderr}");
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}; stderr: {result.Stderr}");
+        return ImageResult.FromMemory(await File.ReadAllBytesAsync(shot), ColorComponents.RedGreenBlue);
+    }
+
     public void Dispose()
     {
         try

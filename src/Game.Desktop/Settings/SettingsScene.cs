@@ -10,7 +10,8 @@ namespace Game.Desktop.Settings;
 
 /// <summary>
 /// The "settings" scene: the settings window opens by itself over a page whose buttons open it again, the profile
-/// window and the language list. A player without a nickname is shown as "Player".
+/// window and the language list, in the player's stored language (English when none is stored). A player without a
+/// nickname is shown as "Player".
 /// </summary>
 public static class SettingsScene
 {
@@ -25,7 +26,7 @@ public static class SettingsScene
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(root);
         Theme.Current.Typography.Fonts.RegisterMissing();
-        SceneTexts.StartEnglish();
+        SceneTexts.StartStoredLanguage();
         if (string.IsNullOrEmpty(AppData.PlayerName))
         {
             AppData.PlayerName = DemoName;

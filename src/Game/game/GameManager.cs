@@ -24,7 +24,7 @@ namespace Client.Managers;
 /// spends a life on a wrong one, saves the level in progress or finishes the level, and opens the end-of-question
 /// window; the screens call it to prepare, start, pause and quit a level.
 /// </summary>
-public partial class GameManager : Component, IGameplayPause
+public partial class GameManager : Component, IGameplayPause, CategoriesManager.IChangeLanguageListener
 {
     public const string ObjectName = "GameManager";
 

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Client.Core;
+using Dravolt.Localizations;
 using Dravolt.Scopes;
 using Engine;
 using Engine.UI;
@@ -78,14 +80,20 @@ public sealed class MainView : Component
 
     public Label? _levelLabel;
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        LocalizationManager.OnChangeLanguageEvent += Refresh;
+        Refresh();
+    }
 
-    /// <summary>Shows the player's level and whether a level can be started.</summary>
+    protected override void OnDestroy() => LocalizationManager.OnChangeLanguageEvent -= Refresh;
+
+    /// <summary>Shows the player's level in the current language and whether a level can be started.</summary>
     public void Refresh()
     {
         if (_levelLabel is not null)
         {
-            _levelLabel.Text = $"Level {AppData.PlayerLevel + 1}";
+            _levelLabel.Text = string.Format(CultureInfo.InvariantCulture, OrDefault(LockitKey.main_menu_player_level, "Level {0}"), AppData.PlayerLevel + 1);
         }
 
         if (_playButton is not null)
@@ -95,6 +103,9 @@ public sealed class MainView : Component
     }
 
     private static void OnPlay() => PlayAction?.Invoke();
+
+    // The English text while no table is loaded (a demo scene without the game's start).
+    private static string OrDefault(LockitKey key, string english) => key.Translate(true) is { Length: > 0 } text ? text : english;
 
     /// <summary>The view on a canvas of its own: the theme's backdrop, the title card and the play button.</summary>
     public static MainView Create(Transform? parent)
@@ -114,7 +125,8 @@ public sealed class MainView : Component
                     parts.Label("Name", "QUIZBOX", Theme.Text.Display.WithColor(Theme.Color.Primary)).Align(TextAlignment.Center);
                     view._levelLabel = parts.Label("Level", "", Theme.Text.Body.WithColor(Theme.Color.TextSecondary))
                         .Align(TextAlignment.Center).Get<Label>();
-                    view._playButton = parts.Button(PlayButtonName, "Play", ButtonStyle.Primary, OnPlay).Get<StyledButton>();
+                    view._playButton = parts.Button(PlayButtonName, OrDefault(LockitKey.main_menu_quiz_btn, "Play"), ButtonStyle.Primary, OnPlay).Get<StyledButton>();
+                    SettingsLook.Localized(view._playButton.Label!.GameObject, LockitKey.main_menu_quiz_btn);
                 }));
         }));
         return view;

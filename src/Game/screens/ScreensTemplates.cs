@@ -15,6 +15,7 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(ChooseCategoryWindow), _ => ChooseCategoryWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(LevelLoaderWindow), _ => LevelLoaderWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(TimeOverWindow), _ => TimeOverWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(RateUsWindow), _ => RateUsWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(EndQuestionWindow), _ => EndQuestionWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(EndQuestionWithoutFactWindow), _ => EndQuestionWithoutFactWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(MainMenuWindow), _ => MainMenuWindow.CreateTemplate()),
@@ -39,6 +40,7 @@ public sealed class ScreensTemplates : ITemplateTable
         new(WindowsManager.ResourcesFolder + nameof(LeaderboardMapWindow), _ => LeaderboardMapWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(LeaderboardMainWindow), _ => LeaderboardMainWindow.CreateTemplate()),
         new(WindowsManager.ResourcesFolder + nameof(LeaderboardResultWindow), _ => LeaderboardResultWindow.CreateTemplate()),
+        new(WindowsManager.ResourcesFolder + nameof(EndLevelWindow), _ => EndLevelWindow.CreateTemplate()),
     ];
 
     /// <summary>Every path <see cref="Register"/> fills.</summary>

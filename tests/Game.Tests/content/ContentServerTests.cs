@@ -165,6 +165,26 @@ public sealed class ContentServerTests : IClassFixture<ContentFixture>, IAsyncLi
     }
 
     [Theory]
+    [InlineData("db/category-icon/Gamma", "Gamma.png")]
+    [InlineData("db/category-icon-big/Gamma", "Gamma_big.png")]
+    public async Task TheCategoryPicturesOfAKeyWithCapitalsAreServed(string path, string file)
+    {
+        var picture = Path.Combine(_content.Root, "img", "categories", file);
+        await File.WriteAllBytesAsync(picture, ContentFixture.Png);
+        try
+        {
+            using var answer = await Http.GetAsync(path);
+
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+            Assert.Equal(ContentFixture.Png, await answer.Content.ReadAsByteArrayAsync());
+        }
+        finally
+        {
+            File.Delete(picture);
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(Refused))]
     public async Task KeysThatLeaveAFolderAreRefusedAndMissingContentIsNotFound(string path, HttpStatusCode status)
     {

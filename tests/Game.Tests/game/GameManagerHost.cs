@@ -21,8 +21,15 @@ namespace Game.Tests.GameCore;
 internal sealed class GameManagerHost : IDisposable
 {
     public GameManagerHost(params (RemoteKey Key, object Value)[] remote)
+        : this(null, remote)
     {
-        Currency = new CurrencyHost(step: 0.05);
+    }
+
+    /// <param name="services">More services of the game's scope.</param>
+    /// <param name="remote">The remote values in force.</param>
+    public GameManagerHost(Action<Engine.DI.ScopeBuilder>? services, params (RemoteKey Key, object Value)[] remote)
+    {
+        Currency = new CurrencyHost(step: 0.05, services: services);
         ScreensTemplates.Register(Currency.Host.Host.Assets);
         PopupsHost.Remote(remote);
 

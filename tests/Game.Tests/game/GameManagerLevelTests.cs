@@ -336,7 +336,7 @@ public sealed class GameManagerLevelTests : IDisposable
     }
 
     [Fact]
-    public void A_scripted_level_plays_through_its_windows_back_to_the_menu()
+    public void A_scripted_level_plays_through_its_windows_to_the_end_of_level_window()
     {
         AppData.PlayerLevel = 1;
         var lives = _game.Lives;
@@ -374,7 +374,8 @@ public sealed class GameManagerLevelTests : IDisposable
 
         _game.Click(last._continueButton);
         _game.Run(1);
-        Assert.IsType<MainMenuWindow>(_game.Top);
+        var endLevel = Assert.IsType<EndLevelWindow>(_game.Top);
+        Assert.Same(progress, endLevel.LevelProgress);
     }
 
     [Fact]

@@ -112,11 +112,13 @@ public static class AvatarArt
             Graphic ring = null!;
             Graphic bg = null!;
             VectorImage icon = null!;
+            VectorImage spare = null!;
             a.Node("Badge", b => b.Anchor(Anchors.BottomRight).Size(size * 0.34f).Position(-size * 0.04f, size * 0.04f).Children(parts2 =>
             {
                 bg = parts2.Circle("Background").Anchor(Anchors.Stretch).Fill(Theme.Color.Success).Raycast(false).Get<Graphic>();
                 ring = parts2.Vector("Ring", BadgeRing).Anchor(Anchors.Stretch).Get<Graphic>();
                 icon = parts2.Vector("Icon", IconCheck).Anchor(Anchors.Stretch).Get<VectorImage>();
+                spare = parts2.Vector("SpareIcon", IconBolt).Anchor(Anchors.Stretch).Active(false).Get<VectorImage>();
             }).Ref(out badge));
             view = n.GameObject.AddComponent<T>();
             view._battlesConfig = config;
@@ -126,6 +128,8 @@ public static class AvatarArt
             view._stateBg = bg;
             view._stateBorder = ring;
             view._stateIcon = icon;
+            view._fakeAnimationIcon = spare;
+            view._rectTransform = n.Rect;
             badge.SetActive(false);
         }));
         return view;

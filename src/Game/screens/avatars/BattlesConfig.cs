@@ -1,4 +1,6 @@
+using Dravolt.Leaderboard;
 using Engine;
+using Engine.Tweens;
 
 namespace Client.Views;
 
@@ -15,9 +17,12 @@ public sealed class AvatarPreset
 /// <summary>A pair of a key and a value.</summary>
 public sealed record KeyValueInfo<TKey, TValue>(TKey Key, TValue Value);
 
-/// <summary>The avatar presets and the badge looks of each avatar state.</summary>
+/// <summary>The avatar presets, the badge looks of each avatar state and the curves of the badge's grow and shrink.</summary>
 public sealed class BattlesConfig
 {
+    /// <summary>Nothing reads it.</summary>
+    public LeaderboardNames? _leaderboardNames;
+
     public List<AvatarPreset> _avatarPresets = [];
 
     public List<KeyValueInfo<APlayerView.StateBotView, string>> _botStateBorderSprites = [];
@@ -26,8 +31,18 @@ public sealed class BattlesConfig
 
     public List<KeyValueInfo<APlayerView.StateBotView, Color>> _botStateBgColors = [];
 
+    /// <summary>The ease of the badge's grow; none: linear.</summary>
+    public EaseCurve? _showStatePlayerViewAnimationCurve;
+
+    /// <summary>The ease of the badge's shrink; none: linear.</summary>
+    public EaseCurve? _hideStatePlayerViewAnimationCurve;
+
     /// <summary>Nothing reads it.</summary>
     public int MaxSymbolsCount = 18;
+
+    public EaseCurve? ShowStatePlayerViewAnimationCurve => _showStatePlayerViewAnimationCurve;
+
+    public EaseCurve? HideStatePlayerViewAnimationCurve => _hideStatePlayerViewAnimationCurve;
 
     /// <summary>The built-in presets: three body colours with four faces each, and the badge looks, the art registered.</summary>
     public static BattlesConfig CreateDefault()
@@ -47,6 +62,10 @@ public sealed class BattlesConfig
             config._botStateIconSprites.Add(new(state, AvatarArt.IconOf(state)));
             config._botStateBgColors.Add(new(state, AvatarArt.BadgeColorOf(state)));
         }
+
+        // The badge overshoots as it grows and takes a run-up as it shrinks.
+        config._showStatePlayerViewAnimationCurve = new EaseCurve(new EaseKey(0f, 0f, 0f, 2.2f), new EaseKey(0.7f, 1.12f), new EaseKey(1f, 1f));
+        config._hideStatePlayerViewAnimationCurve = new EaseCurve(new EaseKey(0f, 0f), new EaseKey(0.3f, -0.1f), new EaseKey(1f, 1f, 1.6f, 0f));
 
         return config;
     }

@@ -2,24 +2,30 @@ using Client.Core;
 using Client.Managers;
 using Client.Popups;
 using Client.Shop;
+using Client.UI;
 using Dravolt;
 using Dravolt.Analytics;
 using Dravolt.Audio;
 using Dravolt.Localizations;
 using Dravolt.Tabs;
+using Dravolt.Tools;
 using Dravolt.Tools.Extensions;
 using Dravolt.Windows;
 using DravoltLifeOpsModule;
+using Engine;
 using Engine.DI;
 using Engine.Tweens;
 using Engine.UI;
+using UI;
 
 namespace Client.Views;
 
 /// <summary>
-/// What both end-of-question windows share: they say whether the answer was right, and their continue opens the
-/// next question (a life needed, else the out-of-lives popup) and their menu button leaves the level for the menu.
-/// Each window serves question after question: <see cref="Initialize"/> starts one use, the hide ends it.
+/// What both end-of-question windows share: they say whether the answer was right, show the level's progress dots
+/// and the brain mascot's reaction, and their continue opens the next question (a life needed, else the
+/// out-of-lives popup), their menu button leaves the level for the menu and their settings button opens the
+/// settings over them. Each window serves question after question: <see cref="Initialize"/> starts one use, the
+/// hide ends it.
 /// </summary>
 /// <remarks>Public fields with a leading underscore are template settings.</remarks>
 public abstract partial class AEndQuestionWindow : BaseWindowAnimatedMultiple
@@ -45,7 +51,30 @@ public abstract partial class AEndQuestionWindow : BaseWindowAnimatedMultiple
 
     public Button? _menuButton;
 
+    public Button? _settingsButton;
+
     public Label? _titleText;
+
+    public LivesPanel? _livesPanel;
+
+    public CrystalPanel? _crystalPanel;
+
+    /// <summary>One dot per question of the level.</summary>
+    public LevelProgressPanel? _levelProgressPanel;
+
+    /// <summary>The mascot for a right and fast answer.</summary>
+    public Template? _fastEndAnimation;
+
+    /// <summary>The mascots for a right answer, one picked at random.</summary>
+    public Template?[] _positiveAnimations = [];
+
+    /// <summary>The mascot for a wrong answer.</summary>
+    public Template? _negativeAnimation;
+
+    /// <summary>Where the mascot instance is placed.</summary>
+    public RectTransform? _parent;
+
+    public ChristmasLightsAnimation? _christmasLightsAnimation;
 
     protected AppData? _appData;
     protected ShopContainer? _shopContainer;
@@ -61,6 +90,7 @@ public abstract partial class AEndQuestionWindow : BaseWindowAnimatedMultiple
     private bool _isNeedOnShowedAnimation;
     private Sequence? _afterShowSequence;
     private bool _isDiffAnswerOpened;
+    private ABrainAnimation? _currentBrainAnimation;
 
     /// <summary>The answered question was the level's last.</summary>
     public bool IsCompletedLevel => _isCompletedLevel;
@@ -76,6 +106,9 @@ public abstract partial class AEndQuestionWindow : BaseWindowAnimatedMultiple
 
     /// <summary>The level the window was initialised with.</summary>
     public CurrentLevelProgress? CurrentProgress => _currentProgress;
+
+    /// <summary>The mascot made for this question; none once the window has hidden.</summary>
+    public ABrainAnimation? CurrentBrainAnimation => _currentBrainAnimation;
 
     /// <summary>Takes the services of the scope that has them.</summary>
     [Inject]
@@ -102,17 +135,40 @@ public abstract partial class AEndQuestionWindow : BaseWindowAnimatedMultiple
         _isDiffAnswerOpened = false;
         _completedQuestionId = progress.QuestionId - 1;
         _isCompletedLevel = progress.QuestionId >= progress.Questions.Length;
-        _questionAnswerState = _completedQuestionId >= 0 && _completedQuestionId < progress.Answers.Length && progress.Answers[_completedQuestionId];
+        _questionAnswerState = AnswerAt(progress, _completedQuestionId);
         if (_titleText is not null)
         {
             _titleText.Text = GetRandomTitle(_questionAnswerState);
         }
 
+        SetProgressDots(progress);
         InitializeContent(progress, _questionAnswerState, isFastAnswer);
         Bind(_continueButton, OnClickContinue);
+        Bind(_settingsButton, OnClickSettings);
         Bind(_menuButton, OnClickMenu);
+        CreateBrainAnimation(ChooseBrainAnimation(_questionAnswerState, isFastAnswer));
+        _christmasLightsAnimation?.ShowBySwitch();
         AnalyticsManager.EndQuestionScreenShow(progress.Category, progress.IsPremium ? 1 : 0, AnsweredKey, _completedQuestionId + 1,
             _questionAnswerState, _isCompletedLevel);
+    }
+
+    /// <summary>
+    /// The mascot of an answer: the fast one for a right and fast answer, one of the positive ones at random for
+    /// any other right answer, the negative one for a wrong answer.
+    /// </summary>
+    public Template? ChooseBrainAnimation(bool success, bool isFastAnswer)
+    {
+        if (!success)
+        {
+            return _negativeAnimation;
+        }
+
+        if (isFastAnswer)
+        {
+            return _fastEndAnimation;
+        }
+
+        return _positiveAnimations.Length == 0 ? null : _positiveAnimations[IEnumerableExtensions.IntRandom(0, _positiveAnimations.Length)];
     }
 
     /// <summary>A translated title: one of ten for a right answer, one of five for a wrong one, drawn at random.</summary>
@@ -122,15 +178,39 @@ public abstract partial class AEndQuestionWindow : BaseWindowAnimatedMultiple
         return keys[IEnumerableExtensions.IntRandom(0, keys.Length)].Translate();
     }
 
-    /// <summary>The answer's sound a moment after the show.</summary>
+    /// <summary>The mascot starts at once; a moment later the answer's sound plays and the answered question's dot turns on.</summary>
     public void AnimateAfterShowedWindow()
     {
         _afterShowSequence?.Kill();
         var right = _questionAnswerState;
+        var answered = _completedQuestionId;
         _afterShowSequence = Tween.Sequence()
             .AppendInterval(AfterShowDelay)
-            .AppendCallback(() => AudioManager<AudioKeys.SoundClip>.Play(right ? AudioKeys.SoundClip.QuestionWin : AudioKeys.SoundClip.QuestionLoose))
+            .AppendCallback(() =>
+            {
+                AudioManager<AudioKeys.SoundClip>.Play(right ? AudioKeys.SoundClip.QuestionWin : AudioKeys.SoundClip.QuestionLoose, 1f, 1f);
+                _levelProgressPanel?.SetActiveAnimation(answered, true, right);
+            })
             .SetTarget(this);
+        _currentBrainAnimation?.StartAnimation();
+    }
+
+    public override void InitializeWindow(WindowsManager manager)
+    {
+        base.InitializeWindow(manager);
+        ShopPanels.Inject(_livesPanel, _crystalPanel);
+        if (InstantiateManager.Instance?.LifetimeScope is { } scope && scope.TryResolve<IGameplayPause>(out var pause) && pause is not null)
+        {
+            _livesPanel?.Construct(manager, pause);
+            _crystalPanel?.Construct(manager, pause);
+        }
+    }
+
+    public override void OnStartShow()
+    {
+        base.OnStartShow();
+        _livesPanel?.OnActivate();
+        _crystalPanel?.OnActivate();
     }
 
     public override void OnShowed()
@@ -147,13 +227,22 @@ public abstract partial class AEndQuestionWindow : BaseWindowAnimatedMultiple
     public override void OnHided()
     {
         base.OnHided();
+        _afterShowSequence?.Kill();
+        _afterShowSequence = null;
+        DisposeContent();
+        _livesPanel?.OnDeactivate();
+        _crystalPanel?.OnDeactivate();
+        _levelProgressPanel?.Dispose();
         _continueButton?.OnClick.RemoveListener(OnClickContinue);
+        _settingsButton?.OnClick.RemoveListener(OnClickSettings);
         _menuButton?.OnClick.RemoveListener(OnClickMenu);
         _isCompletedLevel = false;
         _questionAnswerState = false;
         _completedQuestionId = 0;
         _currentProgress = null;
         _onShowed = null;
+        _christmasLightsAnimation?.Dispose();
+        DestroyBrainAnimation();
     }
 
     /// <summary>Reports the tap, then opens the next question, or after the level's last one leaves for the menu.</summary>
@@ -201,6 +290,9 @@ public abstract partial class AEndQuestionWindow : BaseWindowAnimatedMultiple
         LeaveLevel(disposeGameplay: true);
     }
 
+    /// <summary>Opens the settings over this window, without a close callback and without the language button.</summary>
+    public void OnClickSettings() => WindowsManager?.OpenWindow<SettingsWindow>(w => w.Initialize(null, false));
+
     /// <summary>Shows the stored currencies on the counters.</summary>
     public void UpdateVisibleCurrency()
     {
@@ -214,10 +306,73 @@ public abstract partial class AEndQuestionWindow : BaseWindowAnimatedMultiple
         _appData.Lives.UpdateVisible();
     }
 
-    /// <summary>Fills what the twin shows of the answered question.</summary>
+    /// <summary>Fills what the twin shows of the answered question; its opinion starts neutral.</summary>
     protected abstract void InitializeContent(CurrentLevelProgress progress, bool success, bool isFastAnswer);
 
-    protected override void OnDestroy() => _afterShowSequence?.Kill();
+    /// <summary>Releases what the twin showed, as the window has hidden.</summary>
+    protected virtual void DisposeContent()
+    {
+    }
+
+    /// <summary>The name of the player's opinion of the question, as analytics gets it.</summary>
+    protected virtual string CurrentEmotionName => nameof(Emotion.neutral);
+
+    protected override void OnDestroy()
+    {
+        _afterShowSequence?.Kill();
+        DestroyBrainAnimation();
+    }
+
+    private static bool AnswerAt(CurrentLevelProgress progress, int index) =>
+        index >= 0 && index < progress.Answers.Length && progress.Answers[index];
+
+    /// <summary>The dots of the questions before the answered one on, each right or wrong; the answered one and the rest off.</summary>
+    private void SetProgressDots(CurrentLevelProgress progress)
+    {
+        if (_levelProgressPanel is not { } panel)
+        {
+            return;
+        }
+
+        for (var i = 0; i < panel.Count; i++)
+        {
+            if (panel._toggles[i] is { } toggle && toggle.IsAlive())
+            {
+                toggle.GameObject.SetActive(i < progress.Questions.Length);
+            }
+
+            panel.SetActive(i, i < _completedQuestionId, AnswerAt(progress, i));
+        }
+    }
+
+    private void CreateBrainAnimation(Template? template)
+    {
+        DestroyBrainAnimation();
+        if (template is null || _parent is null)
+        {
+            return;
+        }
+
+        var brain = EngineObject.Instantiate<ABrainAnimation>(template, _parent);
+        if (brain.Transform is RectTransform rect)
+        {
+            rect.AnchoredPosition = System.Numerics.Vector2.Zero;
+        }
+
+        _currentBrainAnimation = brain;
+        brain.PrepareAnimation();
+    }
+
+    private void DestroyBrainAnimation()
+    {
+        var brain = _currentBrainAnimation;
+        _currentBrainAnimation = null;
+        if (brain.IsAlive())
+        {
+            brain.StopAnimation();
+            EngineObject.Destroy(brain.GameObject);
+        }
+    }
 
     private string AnsweredKey => _currentProgress is { } p && _completedQuestionId >= 0 && _completedQuestionId < p.Questions.Length
         ? p.Questions[_completedQuestionId].Key
@@ -231,7 +386,7 @@ public abstract partial class AEndQuestionWindow : BaseWindowAnimatedMultiple
         }
 
         AnalyticsManager.EndQuestionScreenAction(progress.Category, progress.IsPremium ? 1 : 0, AnsweredKey, _completedQuestionId + 1,
-            _questionAnswerState, "neutral", action, _isCompletedLevel);
+            _questionAnswerState, CurrentEmotionName, action, _isCompletedLevel);
     }
 
     /// <summary>One stored life opens the next question; without one the out-of-lives popup offers lives and continues here.</summary>

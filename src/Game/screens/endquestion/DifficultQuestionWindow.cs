@@ -43,13 +43,15 @@ public class DifficultQuestionWindow : BaseWindowAnimatedPosAlpha
 
     protected override void OnDestroy() => _onContinue = null;
 
-    /// <summary>The notice's template: a card with the title and the continue button; it slides down and fades.</summary>
+    /// <summary>The notice's template: a card with a warning badge, the title and the continue button; it slides down and fades.</summary>
     public static Template CreateTemplate() =>
         WindowTemplate.Of<DifficultQuestionWindow>(root =>
         {
+            FieldArt.EnsureRegistered(UiSystem.Current.VectorSprites);
             PopupTemplates.Card<DifficultQuestionWindow>(root, (window, parts) =>
             {
-                parts.Label("Title", "", Theme.Text.Title.WithColor(Theme.Color.Warning)).Align(TextAlignment.Center)
+                parts.Node("Badge", b => b.Height(180).Children(i => i.Node("Icon").Anchor(Anchors.Center).Size(180).Vector(FieldArt.Alert).Raycast(false)));
+                parts.Label("Title", "", Theme.Text.Title.WithColor(Theme.Color.PrimaryDark)).Align(TextAlignment.Center)
                     .Add<LocalizationText>(t => t.rule = EndQuestionViews.RuleOf(LockitKey.difficult_answer_window_title));
                 var button = parts.Button("Continue", "", ButtonStyle.Primary).Get<StyledButton>();
                 button.Label?.GameObject.AddComponent<LocalizationText>().rule = EndQuestionViews.RuleOf(LockitKey.difficult_answer_window_continue);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Client.Core;
 using Dravolt.Localizations;
-using Dravolt.Windows;
 using Engine;
 using Engine.UI;
 
@@ -12,7 +11,7 @@ namespace Client.Views;
 /// the number of the level.
 /// </summary>
 /// <remarks>Public fields with a leading underscore are template settings.</remarks>
-public class EndQuestionWithoutFactWindow : AEndQuestionWindow
+public partial class EndQuestionWithoutFactWindow : AEndQuestionWindow
 {
     public Label? _subTitle;
 
@@ -20,16 +19,30 @@ public class EndQuestionWithoutFactWindow : AEndQuestionWindow
 
     public Graphic? _bgMessage;
 
+    /// <summary>The tail of the message bubble, tinted with it.</summary>
+    public Graphic? _tailMessage;
+
     public Color _goodColor = new(0.18f, 0.69f, 0.38f, 1f);
 
     public Color _badColor = new(0.89f, 0.26f, 0.29f, 1f);
 
+    private Emotion _currentEmotion;
+
+    protected override string CurrentEmotionName => _currentEmotion.ToString();
+
     protected override void InitializeContent(CurrentLevelProgress progress, bool success, bool isFastAnswer)
     {
+        _currentEmotion = Emotion.neutral;
         var completed = progress.QuestionId >= progress.Questions.Length;
+        var color = success ? _goodColor : _badColor;
         if (_bgMessage is not null)
         {
-            _bgMessage.Color = success ? _goodColor : _badColor;
+            _bgMessage.Color = color;
+        }
+
+        if (_tailMessage is not null)
+        {
+            _tailMessage.Color = color;
         }
 
         if (_subTitle is not null)
@@ -44,18 +57,4 @@ public class EndQuestionWithoutFactWindow : AEndQuestionWindow
             _levelTitle.Text = string.Format(CultureInfo.InvariantCulture, LockitKey.end_question_special_level_title.Translate(), level);
         }
     }
-
-    /// <summary>The window's template: the title, the message bubble and the level line, continue and menu.</summary>
-    public static Template CreateTemplate() =>
-        WindowTemplate.Of<EndQuestionWithoutFactWindow>(root =>
-            EndQuestionViews.Build<EndQuestionWithoutFactWindow>(root, (parts, window) =>
-            {
-                window._bgMessage = parts.Node("Message", message => message
-                    .Fill(window._goodColor).Rounded(Theme.Radius.Medium).Padding(Theme.Space.Large).VerticalLayout(Theme.Space.Small).FitHeight()
-                    .Children(m => window._subTitle = m.Label("SubTitle", "", Theme.Text.Heading.WithColor(Theme.Color.TextOnPrimary))
-                        .Align(TextAlignment.Center).Get<Label>()))
-                    .Get<Graphic>();
-                window._levelTitle = parts.Label("LevelTitle", "", Theme.Text.Body.WithColor(Theme.Color.TextSecondary))
-                    .Align(TextAlignment.Center).Get<Label>();
-            })).Template;
 }

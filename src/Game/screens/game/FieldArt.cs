@@ -6,7 +6,10 @@ using Engine.Vector;
 
 namespace Client.Views;
 
-/// <summary>The game window's vector art: the booster icons, the banner's star and broken heart, the clock, back and settings.</summary>
+/// <summary>
+/// The game window's vector art: the booster icons, the banner's star and broken heart, the clock, back and settings;
+/// and the end-of-question windows': home, the like and dislike thumbs, the answered dots, the difficult question's badge.
+/// </summary>
 public static class FieldArt
 {
     public const string Half = "field/half";
@@ -16,6 +19,12 @@ public static class FieldArt
     public const string Clock = "field/clock";
     public const string Back = "field/back";
     public const string Settings = "field/settings";
+    public const string Home = "field/home";
+    public const string ThumbUp = "field/thumb-up";
+    public const string ThumbDown = "field/thumb-down";
+    public const string DotRight = "field/dot-right";
+    public const string DotWrong = "field/dot-wrong";
+    public const string Alert = "field/alert";
 
     /// <summary>Pixels per unit of the sprites: twice the reference canvas.</summary>
     public const float Scale = 2f;
@@ -89,6 +98,49 @@ public static class FieldArt
             c.Circle(64, 64, 40, VectorPaint.Fill(Color.White));
             c.Circle(64, 64, 16, VectorPaint.Fill(palette.Primary));
         });
+        cache.Register(Home, IconSize, c =>
+        {
+            c.Path("M64 16 L116 60 L102 60 L102 110 L26 110 L26 60 L12 60 Z", VectorPaint.Fill(Color.White));
+            c.RoundRect(52, 72, 24, 38, 6, VectorPaint.Fill(palette.Primary));
+        });
+        cache.Register(ThumbUp, IconSize, Thumb);
+        cache.Register(ThumbDown, IconSize, c =>
+        {
+            using (c.Push())
+            {
+                c.Rotate(180, 64, 64);
+                Thumb(c);
+            }
+        });
+        cache.Register(DotRight, IconSize, c =>
+        {
+            c.Circle(64, 64, 60, VectorPaint.Fill(palette.Success));
+            c.Polyline([new(38, 66), new(56, 84), new(92, 46)], VectorPaint.Stroke(Color.White, 14, StrokeCap.Round, StrokeJoin.Round));
+        });
+        cache.Register(DotWrong, IconSize, c =>
+        {
+            c.Circle(64, 64, 60, VectorPaint.Fill(palette.Danger));
+            var ink = VectorPaint.Stroke(Color.White, 14, StrokeCap.Round);
+            c.Line(new Vector2(44, 44), new Vector2(84, 84), ink);
+            c.Line(new Vector2(84, 44), new Vector2(44, 84), ink);
+        });
+        cache.Register(Alert, IconSize, c => AlertBadge(c, palette));
+    }
+
+    private static void AlertBadge(VectorCanvas c, ThemePalette palette)
+    {
+        c.Circle(64, 66, 58, VectorPaint.Fill(new LinearGradient(new Vector2(0, 8), new Vector2(0, 124), Color.Lerp(palette.Warning, Color.White, 0.3f),
+            palette.Warning)).WithShadow(new Vector2(0, 4), 4, palette.Shadow.WithAlpha(0.3f)));
+        c.RoundRect(55, 26, 18, 56, 9, VectorPaint.Fill(Color.White));
+        c.Circle(64, 100, 10, VectorPaint.Fill(Color.White));
+    }
+
+    /// <summary>A thumb up in white: the cuff and the fist with its raised thumb.</summary>
+    private static void Thumb(VectorCanvas c)
+    {
+        c.RoundRect(14, 56, 24, 58, 6, VectorPaint.Fill(Color.White));
+        c.Path("M46 58 L66 18 C72 8 86 12 84 26 L80 48 L108 48 C118 48 122 56 120 64 L110 104 C108 110 104 114 96 114 L46 114 Z",
+            VectorPaint.Fill(Color.White));
     }
 
     /// <summary>A sprite of registered art.</summary>

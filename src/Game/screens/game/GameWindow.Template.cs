@@ -93,11 +93,15 @@ public partial class GameWindow
                 view._defaultQuestionTextForChineese = inside.Label("QuestionZh", "", Theme.Text.Title.WithSize(56).WithColor(Theme.Color.TextPrimary))
                     .Anchor(Anchors.Stretch).Margin(space.XLarge, 110, space.XLarge, space.XLarge).Align(TextAlignment.Center)
                     .AutoSize(36, 56).Active(false).Get<Label>();
-                view._icon = inside.Node("CategoryIcon").Anchor(Anchors.TopRight).Size(150).Add<RawImage>().Raycast(false).Active(false)
-                    .Get<RawImage>();
-                view._iconRectTransform = view._icon.GameObject.GetComponent<RectTransform>();
+                // The category picture sits in a corner of an area inset from the card's rounded edge.
+                inside.Node("CornerArea", area => area.Anchor(Anchors.Stretch).Margin(space.Large).Children(corner =>
+                    view._icon = corner.Node("CategoryIcon").Anchor(Anchors.TopRight).Size(140).Add<RawImage>().Raycast(false).Active(false)
+                        .Get<RawImage>()));
+                view._iconRectTransform = view._icon!.GameObject.GetComponent<RectTransform>();
                 view._eventIcon = inside.Image("EventIcon").Anchor(Anchors.TopLeft).Size(120).Position(-24, 24).Raycast(false).Active(false)
                     .Get<Image>();
+                view._textOnDarkColor = Theme.Color.TextOnPrimary;
+                view._textOnLightColor = Theme.Color.TextPrimary;
                 field._questionView = view;
             }));
 

@@ -1,6 +1,8 @@
+using Client.Core;
 using Client.Gameplay;
 using Client.Managers;
 using Client.Shop;
+using Dravolt.Analytics;
 using Dravolt.Tools;
 using Dravolt.Windows;
 using Engine;
@@ -102,7 +104,26 @@ public partial class GameWindow : BaseWindowAnimatedMultiple
 
     public void OnClickBackButton() => OnBackClicked?.Invoke();
 
-    public void OnClickSettingsWindow() => OnSettingsClicked?.Invoke();
+    /// <summary>
+    /// Pauses the countdown and opens the settings (without the language button), whose close resumes it; reports
+    /// the screen with the current question and the time left when a level is in progress.
+    /// </summary>
+    public void OnClickSettingsWindow()
+    {
+        OnSettingsClicked?.Invoke();
+        var manager = _gameManager;
+        manager?.SetPauseGameplay(true);
+        WindowsManager?.OpenWindow<SettingsWindow>(w => w.Initialize(() => manager?.SetPauseGameplay(false), false));
+        var progress = AnalyticsManager.GameMode == GameMode.Event ? manager?.LevelProgressEvent : manager?.LevelProgress;
+        if (progress is null)
+        {
+            return;
+        }
+
+        var question = progress.QuestionId;
+        var key = question >= 0 && question < progress.Questions.Length ? progress.Questions[question].Key : "";
+        AnalyticsManager.SettingsScreenShow(progress.Category, progress.IsPremium ? 1 : 0, key, question + 1, progress.Timer);
+    }
 
     protected override void Start()
     {

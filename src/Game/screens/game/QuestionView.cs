@@ -23,6 +23,15 @@ public class QuestionView : AQuestionView
     public Label? _defaultQuestionTextForChineese;
     public Image? _eventIcon;
 
+    /// <summary>The texts' colour on a dark card.</summary>
+    public Color _textOnDarkColor = Color.White;
+
+    /// <summary>The texts' colour on a light card.</summary>
+    public Color _textOnLightColor = Color.Black;
+
+    /// <summary>The level line's opacity against the question's.</summary>
+    public float _levelTitleAlpha = 0.75f;
+
     /// <summary>Shows <paramref name="data"/>'s question and look.</summary>
     public void Initialize(QuestionViewInitData data)
     {
@@ -82,12 +91,30 @@ public class QuestionView : AQuestionView
         }
     }
 
-    /// <summary>The card takes <paramref name="color"/>, the category picture a lighter tint of it (its own alpha kept, so it still fades in).</summary>
+    /// <summary>
+    /// The card takes <paramref name="color"/>, the category picture a lighter tint of it (its own alpha kept, so it
+    /// still fades in), and the texts the light colour on a dark card and the dark one on a light card.
+    /// </summary>
     public void SetCardColor(Color color)
     {
         if (_bg is not null)
         {
             _bg.Color = color;
+        }
+
+        var luma = (0.299f * color.R) + (0.587f * color.G) + (0.114f * color.B);
+        var text = luma < 0.6f ? _textOnDarkColor : _textOnLightColor;
+        foreach (var label in new[] { _questionTitle, _defaultQuestionTextForChineese })
+        {
+            if (label is not null)
+            {
+                label.Color = text;
+            }
+        }
+
+        if (_levelTitle is not null)
+        {
+            _levelTitle.Color = text.WithAlpha(text.A * _levelTitleAlpha);
         }
 
         if (_icon is not null)

@@ -5,6 +5,7 @@ using Dravolt.Windows;
 using Engine;
 using Engine.Tweens;
 using Engine.UI;
+using Engine.Vector;
 
 namespace Client.Views;
 
@@ -91,18 +92,52 @@ public class TimeOverWindow : BaseWindowAnimatedPosAlpha
         }
     }
 
-    /// <summary>The popup's template: a card with the title, the description and the continue button; it slides down and fades.</summary>
+    /// <summary>
+    /// The popup's template: a card with a clock, the title, the description and the continue button, and above it
+    /// the window's own broken-heart banner; it slides down and fades.
+    /// </summary>
     public static Template CreateTemplate() =>
         WindowTemplate.Of<TimeOverWindow>(root =>
         {
             PopupTemplates.Card<TimeOverWindow>(root, (window, parts) =>
             {
+                var vectors = UiSystem.Current.VectorSprites;
+                FieldArt.EnsureRegistered(vectors);
                 window.BackButtonEnabled = false;
+                parts.Node("Clock", clock => clock.Height(150).Children(c =>
+                    c.Node("Icon").Size(150).Image(FieldArt.Sprite(vectors, FieldArt.Clock), preserveAspect: true).Raycast(false)
+                        .Get<Image>().Color = Theme.Color.Danger));
                 window._title = parts.Label("Title", "", Theme.Text.Title.WithColor(Theme.Color.Danger)).Align(TextAlignment.Center).Get<Label>();
                 window._description = parts.Label("Description", "", Theme.Text.Body.WithColor(Theme.Color.TextSecondary))
                     .Align(TextAlignment.Center).Get<Label>();
                 var button = parts.Button("Continue", "", ButtonStyle.Primary).Get<StyledButton>();
                 (window._closeButton, window._btnTitle) = (button, button.Label);
+                window._animation = Banner(parts, vectors);
             });
         }).Template;
+
+    /// <summary>The banner just above the card: a pill with the broken heart and its title, hidden until it plays.</summary>
+    private static QuestionAnimation Banner(UiChildren parts, VectorSpriteCache vectors)
+    {
+        QuestionAnimation animation = null!;
+        parts.Node("Banner", banner => banner.Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(720, 170).Position(0, 135).IgnoreLayout()
+            .CanvasGroup(alpha: 0f, interactable: false, blocksRaycasts: false).Children(inside =>
+            {
+                animation = banner.GameObject.AddComponent<QuestionAnimation>();
+                RectTransform pop = null!;
+                inside.Node("Pop", p => p.Anchor(Anchors.Stretch).Ref(out pop).Children(popped =>
+                {
+                    popped.Panel("Bg", bg => bg.Anchor(Anchors.Stretch).Pill().Shadow(Theme.Elevation.High).Raycast(false));
+                    animation._icon = popped.Node("Icon").Anchor(Anchors.Left).Size(120).Position(36, 0)
+                        .Image(FieldArt.Sprite(vectors, FieldArt.BrokenHeart), preserveAspect: true).Raycast(false).Get<Image>();
+                }));
+                animation._title = inside.Label("Title", "", Theme.Text.Display with { FontName = Theme.Text.Fonts.Title })
+                    .Anchor(Anchors.Stretch).Margin(170, 0, 36, 0).Align(TextAlignment.Center).Wrap(false).AutoSize(36, 64).Get<Label>();
+                animation._canvasGroup = banner.Get<CanvasGroup>();
+                animation._rectTransform = pop;
+                animation._heartSprite = FieldArt.Sprite(vectors, FieldArt.BrokenHeart);
+                animation._heartTitleColor = Theme.Color.Danger;
+            }));
+        return animation;
+    }
 }

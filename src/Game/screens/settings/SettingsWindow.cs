@@ -361,6 +361,11 @@ public class SettingsWindow : BaseWindowAnimatedPosAlpha
                             .With<Label>(l => l.VerticalAlignment = Engine.Text.TextVerticalAlign.Middle).Get<Label>();
                         var edit = r.Button("Edit", LockitKey.settings_wnd_nickname_btn_2.Translate(), ButtonStyle.Secondary).Width(220).Get<StyledButton>();
                         SettingsLook.Localized(edit.Label!.GameObject, LockitKey.settings_wnd_nickname_btn_2);
+
+                        // A longer word ("Изменить", "Değiştir") takes a smaller size rather than lose its end.
+                        edit.Label.FontSizeMax = edit.Label.FontSize;
+                        edit.Label.FontSizeMin = edit.Label.FontSize * 0.6f;
+                        edit.Label.AutoSize = true;
                         window._inputNicknameButton = edit;
                     }));
                 parts.Column("Switches", space.Small, c => c.FitHeight().Children(rows =>

@@ -2,7 +2,7 @@ using Client.Views;
 
 namespace Game.Tests.Screens.Popups;
 
-/// <summary>The time-over popup: its texts and its one continue, which closes it and runs the callback once.</summary>
+/// <summary>The time-over popup: its texts, its own broken-heart banner and its one continue, which closes it and runs the callback once.</summary>
 public sealed class TimeOverWindowTests
 {
     [Fact]
@@ -22,5 +22,31 @@ public sealed class TimeOverWindowTests
 
         Assert.Equal(1, calls);
         Assert.False(s.Manager.IsOpened<TimeOverWindow>());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_banner_plays_once_shown_only_when_asked_and_a_continue_ends_it_at_once(bool withAnimation)
+    {
+        using var s = new ScreensHost();
+        var calls = 0;
+        var window = s.Manager.OpenWindow<TimeOverWindow>(w => w.Initialize(() => calls++, withAnimation,
+            LockitKey.time_over_title, LockitKey.time_over_description, LockitKey.time_over_btn, null));
+        var banner = window._animation!;
+        s.Run(1);
+        Assert.Equal(withAnimation, banner.Alpha > 0.9f);
+        if (withAnimation)
+        {
+            Assert.Equal("game_wnd_lose_animation_title", banner._title!.Text);
+        }
+
+        s.Host.Click(window._closeButton!);
+
+        // The banner jumped to its end: hidden again, with nothing left to play.
+        Assert.Equal(0f, banner.Alpha);
+        Assert.Equal(1, calls);
+        s.Run(4);
+        Assert.Equal(0f, banner.Alpha);
     }
 }
