@@ -81,8 +81,7 @@ public sealed class AutoplayPlayer
 
         var step = _steps[_index];
         var point = Vector2.Zero;
-        var ready = step.IsReached(_world) && _world.IsIdle
-            && (step.Target is null || (step.Target(_world) is { } target && Reachable(target, out point)));
+        var ready = step.IsReached(_world) && _world.IsIdle && (step.Target is null || Unreachable(step.Target(_world), out point) is null);
         _rested = ready ? _rested + 1 : 0;
         if (_rested < RestFrames)
         {
@@ -129,14 +128,21 @@ public sealed class AutoplayPlayer
         _backend.QueuePointer(at, down: false);
     }
 
-    /// <summary>True when the centre of the target's rect takes a touch for the target, and the target (when a control) takes input.</summary>
-    private bool Reachable(GameObject target, out Vector2 point)
+    /// <summary>
+    /// Null when the centre of the target's rect takes a touch for the target and the target (when a control) takes
+    /// input; else why not.
+    /// </summary>
+    private string? Unreachable(GameObject? target, out Vector2 point)
     {
         point = Vector2.Zero;
-        if (!target.ActiveInHierarchy || target.Transform is not RectTransform rect
-            || (target.GetComponent<Selectable>() is { } control && !control.IsInteractable()))
+        if (target is null || !target.ActiveInHierarchy || target.Transform is not RectTransform rect)
         {
-            return false;
+            return "its button is not there";
+        }
+
+        if (target.GetComponent<Selectable>() is { } control && !control.IsInteractable())
+        {
+            return $"its button {target.Name} does not take input";
         }
 
         var ui = UiSystem.For(_host);
@@ -144,7 +150,13 @@ public sealed class AutoplayPlayer
         point = CanvasPoint.CanvasRect(rect).Center;
         _hits.Clear();
         ui.RaycastAll(point, _hits);
-        return _hits.Count > 0 && (ReferenceEquals(_hits[0].GameObject, target) || _hits[0].GameObject.Transform.IsChildOf(target.Transform));
+        if (_hits.Count == 0)
+        {
+            return $"nothing takes a touch on its button {target.Name}";
+        }
+
+        var front = _hits[0].GameObject;
+        return ReferenceEquals(front, target) || front.Transform.IsChildOf(target.Transform) ? null : $"{front.Name} covers its button {target.Name}";
     }
 
     private void Fail(AutoplayStep step)
@@ -152,7 +164,16 @@ public sealed class AutoplayPlayer
         var top = _world.Top?.GetType().Name ?? "none";
         var state = _world.Windows is null ? "the game scope is not built yet"
             : _world.Windows.IsAnimating ? "a show or hide is running"
-            : _world.IsIdle ? "the stack is idle" : "the top window does not take taps";
+            : _world.IsFadeShown ? "the full-screen fade is on"
+            : !_world.IsIdle ? "the top window does not take taps"
+            : !step.IsReached(_world) ? "the stack is idle"
+            : step.Target is null ? "the step is reached"
+            : Unreachable(step.Target(_world), out _) ?? "the step is reached";
+        if (_shots is not null)
+        {
+            _backend.SaveScreenshot(Path.Combine(_shots, $"{_index + 1:00}-{step.Name}-timeout.png"));
+        }
+
         _error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Game.Desktop: autoplay step {_index + 1:00}-{step.Name} was not reached within {_stepTimeout.TotalSeconds:0} s: it waits for {step.Expected}; the top window is {top} ({state})"));
         ExitCode = Program.ExitFailure;

@@ -27,8 +27,9 @@ public static class AutoplayRoutes
     /// <summary>The steps of the route <paramref name="name"/>, one of <see cref="Names"/>.</summary>
     public static IReadOnlyList<AutoplayStep> Steps(string name) => name switch
     {
-        First => [.. ToLevel(), .. Enumerable.Range(0, LevelQuestions).SelectMany(q => Question(q, answerRight: true)), Home("home")],
-        Quit => [.. ToLevel(), .. Question(0, answerRight: true), QuitLevel(1), Home("menu-after-quit")],
+        First => [.. Tutorial(), .. ToLevel(), .. Enumerable.Range(0, LevelQuestions).SelectMany(q => Question(q, answerRight: true)),
+            .. EndOfLevel(), Home("home")],
+        Quit => [.. Tutorial(), .. ToLevel(), .. Question(0, answerRight: true), QuitLevel(1), Home("menu-after-quit")],
         Continue => [ContinueLevel(), Resumed()],
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, $"known routes: {string.Join(", ", Names)}"),
     };
@@ -40,6 +41,25 @@ public static class AutoplayRoutes
         var level = world.Level;
         return level is null ? "autoplay: no level in progress" : $"autoplay: question {level.QuestionId} seconds {level.Timer}";
     }
+
+    /// <summary>
+    /// A fresh folder's tutorial, left through its skip; the category choice it opens over the menu is closed, so
+    /// that the level starts from the menu's play.
+    /// </summary>
+    private static IEnumerable<AutoplayStep> Tutorial() =>
+    [
+        new("tutorial", "the first run's tutorial", w => w.TopIs<TutorialWindow>(), w => (w.Top as TutorialWindow)?._skipBtn?.GameObject),
+        new("categories-after-tutorial", "the category choice after the tutorial",
+            w => w.Top is ChooseCategoryWindow { IsRevealing: false }, w => (w.Top as ChooseCategoryWindow)?._closeButton?.GameObject),
+    ];
+
+    /// <summary>The end-of-level window's tap once its count is done, then the week's board after the level and its Home.</summary>
+    private static IEnumerable<AutoplayStep> EndOfLevel() =>
+    [
+        new("end-level", "the end-of-level window", w => w.TopIs<EndLevelWindow>(), w => (w.Top as EndLevelWindow)?._tapZone?.GameObject),
+        new("leaderboard-win", "the week's board after the level", w => w.TopIs<LeaderboardWinWindow>(),
+            w => (w.Top as LeaderboardWinWindow)?._homeButton?.GameObject),
+    ];
 
     private static IEnumerable<AutoplayStep> ToLevel() =>
     [

@@ -433,7 +433,7 @@ public sealed class WindowsManager : Component
             steps.Then(MoveShadowBelowTop);
             if (stackEmpty)
             {
-                steps.Then(OnLastClosed);
+                steps.Then(AfterLastHidden);
             }
         }
 
@@ -475,6 +475,19 @@ public sealed class WindowsManager : Component
     private void OnFirstOpened() => SetOpened(true);
 
     private void OnLastClosed() => SetOpened(false);
+
+    /// <summary>The layer goes off after the last window's hide, unless a window was shown while it hid: that one keeps the layer and its shadow.</summary>
+    private void AfterLastHidden()
+    {
+        if (_windows.Count == 0)
+        {
+            OnLastClosed();
+        }
+        else if (TopWindow is { IsNeedShadow: true, IsShadowWaitNewWindow: false })
+        {
+            SetShadowAlpha(SHADOW_ALPHA);
+        }
+    }
 
     private void SetOpened(bool opened)
     {
