@@ -1,6 +1,8 @@
 using Client.Gameplay;
 using Client.Views;
+using Dravolt.Localizations;
 using Engine;
+using Engine.UI;
 
 namespace Game.Desktop.Autoplay;
 
@@ -96,8 +98,17 @@ public static class AutoplayRoutes
             Report = (w, output) => output.WriteLine(QuestionLine(w)),
         };
 
+    /// <summary>The menu's play button with the continue title, shown while a level is in progress.</summary>
     private static AutoplayStep ContinueLevel() =>
-        new("menu-continue", "the main menu with its continue button", w => w.TopIs<MainMenuWindow>(), w => w.InTop("Continue"));
+        new("menu-continue", "the main menu with its continue button",
+            w => w.TopIs<MainMenuWindow>() && w.Level is not null && ShowsContinue(w.InTop(MainMenuWindow.PlayButtonName)),
+            w => w.InTop(MainMenuWindow.PlayButtonName));
+
+    private static bool ShowsContinue(GameObject? play)
+    {
+        var continueText = LockitKey.main_menu_continue_game_btn.Translate();
+        return play?.GetComponentsInChildren<Label>().Exists(label => label.Text == continueText) == true;
+    }
 
     private static AutoplayStep Resumed() =>
         new("resumed", "the game window on the level left", w => w.TopIs<GameWindow>() && w.Level is not null, null)

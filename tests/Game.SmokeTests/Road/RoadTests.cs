@@ -39,15 +39,20 @@ public sealed class RoadTests : IDisposable
     }
 
     [SkippableFact]
-    public async Task A_level_quit_in_its_middle_is_saved_with_its_question_and_seconds()
+    public async Task A_level_quit_in_its_middle_is_continued_by_the_next_start_at_its_question_and_seconds()
     {
         WindowTests.RequireDisplay();
         var road = new RoadRun(_folder);
 
         var quit = await road.PlayAsync(AutoplayRoutes.Quit);
-
         Assert.True(File.Exists(Path.Combine(road.Saves, "p", "p.dat")), "the level in progress is not saved");
-        Assert.Equal(1, RoadRun.LastQuestion(quit).Question);
+        var left = RoadRun.LastQuestion(quit);
+        Assert.Equal(1, left.Question);
+
+        var resumed = RoadRun.LastQuestion(await road.PlayAsync(AutoplayRoutes.Continue));
+
+        Assert.Equal(left.Question, resumed.Question);
+        Assert.InRange(resumed.Seconds, left.Seconds - 1, left.Seconds);
         Assert.DoesNotContain("ERROR", await File.ReadAllTextAsync(Path.Combine(road.Data, "log.txt")), StringComparison.Ordinal);
     }
 
