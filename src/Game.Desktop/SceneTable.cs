@@ -12,8 +12,10 @@ using Game.Desktop.GamePopups;
 using Game.Desktop.Leaderboard;
 using Game.Desktop.Localisation;
 using Game.Desktop.Mascot;
+using Game.Desktop.Menu;
 using Game.Desktop.Periphery;
 using Game.Desktop.Streak;
+using Game.Desktop.Tutorial;
 using Game.Desktop.Popups;
 using Game.Desktop.Question;
 using Game.Desktop.Settings;
@@ -57,7 +59,9 @@ public static class SceneTable
         new(UiKitScene.Name, UiKitScene.Build, "the currency counters, the tab bar and the shared widgets"),
         new(PeripheryScene.Name, PeripheryScene.Build, "a pooled grid of category tiles and the skeleton demo"),
         new(CategoriesScene.Name, CategoriesScene.Build, "the category choice over demo categories: the buttons' reveal, then a paid reroll"),
-        new(LeaderboardScene.Name, LeaderboardScene.Build, "a week's leaderboard with its groups and the league map, on a fixed seed and date"),
+        new(LeaderboardScene.Name, LeaderboardScene.Build, "a week's leaderboard with its groups and the league map, on a fixed seed and date, then its windows in turn"),
+        .. LeaderboardScene.States.Select(s => new SceneEntry(LeaderboardScene.NameOf(s.State), LeaderboardScene.BuildFrom(s.State),
+            $"the leaderboard scene's windows from the {s.State} state on")),
         new(PopupsScene.Name, PopupsScene.Build, "the economy's popups: out of lives or crystals, the offer and the gifts, over demo state"),
         new(ShopScene.Name, ShopScene.Build, "the shop with its packs at the desktop store's prices, and the bonus gift"),
         new(SettingsScene.Name, SettingsScene.Build, "the settings window with the profile window and the language list"),
@@ -69,6 +73,8 @@ public static class SceneTable
         new(EndLevelScene.Name, EndLevelScene.Build, "the end-of-level window: a level with rewards and the double offer, the doubling, then a level without rewards"),
         new(GamePopupsScene.Name, GamePopupsScene.Build, "the time-over, connection-failure and rate-us popups in turn"),
         new(EndQuestionScene.Name, EndQuestionScene.Build, "the end-of-question windows in turn: right, wrong, without a fact, the level's last, the difficult notice"),
+        new(TutorialScene.Name, TutorialScene.Build, "the tutorial stepping through its six pages by itself, over the demonstration's categories"),
+        new(MenuScene.Name, MenuScene.Build, "the main menu on its Home tab, then a tap on each tab of the bar in turn"),
 #if DEVELOPMENT_BUILD
         new(AdsScene.Name, AdsScene.Build, "test ads on the development ad platform (development builds)"),
 #endif

@@ -49,9 +49,10 @@ public sealed class DesktopProgramTests : IDisposable
 
         // A gradient, a card and text: far more than a handful of colours.
         Assert.True(colours.Count > 50, $"only {colours.Count} colours in the screenshot");
-        // The canvas is y-up: its light amber end is at the top of the image, the deep rose at the bottom.
+        // The canvas is y-up: its light amber end is at the top of the image, the deep rose at the bottom (read at the
+        // left edge above the main menu's tab bar, which covers the very bottom once the menu is open).
         var top = Pixel(image, width / 2, 2);
-        var bottom = Pixel(image, width / 2, height - 3);
+        var bottom = Pixel(image, 2, height * 85 / 100);
         Assert.True(top.R > top.B && top.G > bottom.G + 60, $"top {top}, bottom {bottom}");
     }
 

@@ -38,6 +38,8 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
             (128, "up to 96 B in about every second frame while the losing brain's standing leg moves (none without that move); the allocation lies in the frame's draw path"),
         [Game.Desktop.EndQuestion.EndQuestionScene.Name] =
             (128, "the mascot looping under the difficult-question notice takes up to 64 B in some frames of its pass, as the mascot scene's do"),
+        [Game.Desktop.Menu.MenuScene.Name] =
+            (8 * 1024, "the scene taps a tab every few seconds, and the change builds its two page fades (about 4.6 KB in that frame)"),
     };
 
     /// <summary>
@@ -45,7 +47,8 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     /// each language's table (about 114 KB) the first time it shows it, so it runs through every language once; the
     /// popups scene opens each of its windows once (the draw buffers grow for the larger ones), and its last stays;
     /// the categories scene reveals its buttons, rerolls and reveals them again; the end-of-level scene goes through its
-    /// states and rests on its last.
+    /// states and rests on its last; the tutorial scene steps to its last page; the leaderboard scenes open their
+    /// windows in turn, and the last stays.
     /// </summary>
     private static readonly Dictionary<string, int> SteadyAfter = new(StringComparer.Ordinal)
     {
@@ -55,6 +58,13 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         [Game.Desktop.EndLevel.EndLevelScene.Name] = Game.Desktop.EndLevel.EndLevelScene.PlainShownFrame + 60,
         [Game.Desktop.GamePopups.GamePopupsScene.Name] = Game.Desktop.GamePopups.GamePopupsScene.TourFrame(Game.Desktop.GamePopups.GamePopupsScene.Popups.Count) + 200,
         [Game.Desktop.EndQuestion.EndQuestionScene.Name] = Game.Desktop.EndQuestion.EndQuestionScene.LastStateFrame + 300,
+        [Game.Desktop.Tutorial.TutorialScene.Name] = Game.Desktop.Tutorial.TutorialScene.StepFrames[^1] + 60,
+        [Game.Desktop.Leaderboard.LeaderboardScene.Name] = Game.Desktop.Leaderboard.LeaderboardScene.EndFrame + 60,
+        [Game.Desktop.Leaderboard.LeaderboardScene.NameOf("win")] = Game.Desktop.Leaderboard.LeaderboardScene.EndFrame - Game.Desktop.Leaderboard.LeaderboardScene.WinFrame + 60,
+        [Game.Desktop.Leaderboard.LeaderboardScene.NameOf("map")] = Game.Desktop.Leaderboard.LeaderboardScene.EndFrame - Game.Desktop.Leaderboard.LeaderboardScene.MapFrame + 60,
+        [Game.Desktop.Leaderboard.LeaderboardScene.NameOf("main")] = Game.Desktop.Leaderboard.LeaderboardScene.EndFrame - Game.Desktop.Leaderboard.LeaderboardScene.MainFrame + 60,
+        [Game.Desktop.Leaderboard.LeaderboardScene.NameOf("promotion")] = Game.Desktop.Leaderboard.LeaderboardScene.EndFrame - Game.Desktop.Leaderboard.LeaderboardScene.PromotionFrame + 60,
+        [Game.Desktop.Leaderboard.LeaderboardScene.NameOf("result")] = Game.Desktop.Leaderboard.LeaderboardScene.EndFrame - Game.Desktop.Leaderboard.LeaderboardScene.ResultFrame + 60,
     };
 
     public static TheoryData<string> Scenes => [.. SceneTable.Names];

@@ -90,6 +90,10 @@ public class LeaderboardManager : IInitializable, IDisposable
     /// <summary>The clock the weeks are counted on; the host's wall clock when none is set.</summary>
     public IWallClock? Clock { get; set; }
 
+    /// <summary>A board that lives in memory only: <see cref="Initialize"/> loads nothing and nothing is saved, so
+    /// a demo's board never touches the player's file. <see cref="ReInitialize"/> hands it its board.</summary>
+    public bool InMemory { get; init; }
+
     /// <summary>The opponents that gain points with the player's levels, by identity.</summary>
     public IReadOnlyList<LeaderboardInfo.UserInfo> PlayingNow => _playingNow;
 
@@ -107,6 +111,11 @@ public class LeaderboardManager : IInitializable, IDisposable
     /// and loads the board; <see cref="ReInitialize"/> takes the answer.</summary>
     public void Initialize()
     {
+        if (InMemory)
+        {
+            return;
+        }
+
         if (!_subscribed)
         {
             ApplicationPauseExecute.OnApplicationPauseEvent += OnApplicationPause;
@@ -501,7 +510,7 @@ public class LeaderboardManager : IInitializable, IDisposable
 
     private void Save()
     {
-        if (LeaderboardInfo is { } info)
+        if (!InMemory && LeaderboardInfo is { } info)
         {
             _appData.SaveLeaderboard(info);
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Client.UI;
 using Dravolt.Shell;
 using Dravolt.Tools.Extensions;
@@ -42,7 +43,8 @@ public sealed class LeaderboardTemplates : ITemplateTable
                         p.Label("Dates", "", Theme.Text.Strong.WithColor(Palette.TextOnPrimary)).Anchor(Anchors.StretchTop)
                             .Height(60).Margin(40, 140, 300, 0).Wrap(false).With<Label>(c => view._leadearboardDateTxt = c);
                         Gauge(p.Node("Gauge", g => g.Anchor(Anchors.Right).Size(220, 200).Position(-150, 0)), out view._skillLevelView);
-                        p.Button("Info", "i", ButtonStyle.Secondary).Anchor(Anchors.TopRight).Size(72).Position(-24, -24).With<Button>(c => view._infoButton = c);
+                        p.Button("Info", "i", ButtonStyle.Secondary).Anchor(Anchors.TopRight).Size(72).Position(-24, -24).Padding(0, 0)
+                            .With<Button>(c => view._infoButton = c);
                     }));
                 c.ScrollList("List", list => list
                     .Children(groups => groups.Node("Groups", g => g.Height(ContentHeight).MinHeight(ContentHeight).Children(n =>
@@ -79,7 +81,7 @@ public sealed class LeaderboardTemplates : ITemplateTable
             var items = new List<LeaderboardMapItemView>();
             root.Children(c =>
             {
-                Gauge(c.Node("Gauge", g => g.Height(150).MinHeight(150)), out map._skillLevelView);
+                Gauge(c.Node("Gauge", g => g.Height(150).MinHeight(150).FlexibleHeight(2)), out map._skillLevelView);
                 for (var league = LeaderboardSkillLevelView.Angles.Count - 1; league >= 0; league--)
                 {
                     items.Add(MapItem(c, league));
@@ -115,7 +117,8 @@ public sealed class LeaderboardTemplates : ITemplateTable
                     .With<Label>(l => l.RichText = false).With<Label>(c => item._userName = c);
                 r.Label("Points", "", Theme.Text.Strong).Anchor(Anchors.Right).Size(200, RowHeight).Position(-170, 0)
                     .Align(TextAlignment.Right).Wrap(false).With<Label>(c => item._userPoints = c);
-                r.Circle("Star").Anchor(Anchors.Right).Size(44).Position(-40, 0).Fill(Palette.Warning.WithAlpha(0.75f)).With<Graphic>(c => star._graphic = c);
+                r.Polygon("Star", StarPoints()).Anchor(Anchors.Right).Size(52).Position(-36, 0).Fill(Palette.Warning.WithAlpha(0.75f))
+                    .With<Graphic>(c => star._graphic = c);
             });
             texts._graphics = [item._position, item._userName, item._userPoints];
             item._textsSwitcher = texts;
@@ -130,7 +133,7 @@ public sealed class LeaderboardTemplates : ITemplateTable
         LeaderboardMapItemView item = null!;
         c.Node($"League {league}", node =>
         {
-            node.Height(56).MinHeight(56).Rounded(Theme.Radius.Medium);
+            node.Height(56).MinHeight(56).FlexibleHeight().Rounded(Theme.Radius.Medium);
             item = node.GameObject.AddComponent<LeaderboardMapItemView>();
             var texts = node.GameObject.AddComponent<ColorSwitcherMulti>();
             texts._activatedState = Color32Of(Palette.TextOnPrimary);
@@ -143,9 +146,9 @@ public sealed class LeaderboardTemplates : ITemplateTable
                 n.Circle("Dot").Anchor(Anchors.Left).Size(36).Position(48, 0).Fill(colour).With<RectTransform>(c => item._dotIdle = c.GameObject);
                 n.Circle("Dot Selected").Anchor(Anchors.Left).Size(44).Position(48, 0).Fill(Palette.TextOnPrimary)
                     .With<RectTransform>(c => item._dotSelected = c.GameObject).Active(false);
-                n.Label("Name", "", Theme.Text.Strong).Anchor(Anchors.Stretch).Margin(96, 0, 360, 0).Align(TextAlignment.Left).Wrap(false).Ellipsis()
+                n.Label("Name", "", Theme.Text.Strong).Anchor(Anchors.Stretch).Margin(110, 0, 360, 0).Align(TextAlignment.Left).Wrap(false).Ellipsis()
                     .With<Label>(c => item._leagueName = c);
-                n.Label("Points", "", Theme.Text.Body).Anchor(Anchors.Right).Size(340, 56).Position(-190, 0)
+                n.Label("Points", "", Theme.Text.Body).Anchor(Anchors.Right).Size(340, 56).Position(-40, 0)
                     .Align(TextAlignment.Right).Wrap(false).AutoSize(24, 36).With<Label>(c => item._leaguePoints = c);
             });
             texts._graphics = [item._leagueName, item._leaguePoints];
@@ -174,6 +177,20 @@ public sealed class LeaderboardTemplates : ITemplateTable
             g.Circle("Hub").Anchor(Anchors.Bottom).Size(28).Position(0, 20).Fill(Palette.TextPrimary).Raycast(false);
         });
         view = gauge;
+    }
+
+    /// <summary>The five points and five notches of a star, as fractions of its rect (the first point on top).</summary>
+    private static Vector2[] StarPoints()
+    {
+        var points = new Vector2[10];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var radius = i % 2 == 0 ? 0.5f : 0.21f;
+            var angle = (MathF.PI / 2) + (i * MathF.PI / 5);
+            points[i] = new Vector2(0.5f + (radius * MathF.Cos(angle)), 0.5f + (radius * MathF.Sin(angle)));
+        }
+
+        return points;
     }
 
     private static Color32 Color32Of(Color c) =>

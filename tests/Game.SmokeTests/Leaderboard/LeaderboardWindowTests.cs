@@ -5,7 +5,7 @@ using StbImageSharp;
 namespace Game.SmokeTests.Leaderboard;
 
 /// <summary>The leaderboard scene drawn by the built program: the player's row marked, the league colours shown,
-/// the player's name as text and nothing of the league map cut off.</summary>
+/// the player's name as text and nothing of the league map cut off; then each window of its tour in its state.</summary>
 [Collection(WindowTests.Collection)]
 public sealed class LeaderboardWindowTests(SceneCaptures captures) : IClassFixture<SceneCaptures>, IDisposable
 {
@@ -46,6 +46,116 @@ public sealed class LeaderboardWindowTests(SceneCaptures captures) : IClassFixtu
             Assert.True(label.Box.X >= 0 && label.Box.Y >= 0 && label.Box.X + label.Box.Width <= w && label.Box.Y + label.Box.Height <= h,
                 $"\"{text}\" is cut off at {width}x{height}: {label.Box}");
         }
+    }
+
+    /// <summary>Each state of the tour, as its own scene, and the frame by which its window has opened and settled.</summary>
+    private static readonly (string State, int Frames)[] Tour =
+    [
+        ("win", 110),
+        ("map", 70),
+        ("main", 110),
+        ("promotion", 150),
+        ("result", 100),
+    ];
+
+    public static TheoryData<string, int> TourStates
+    {
+        get
+        {
+            var data = new TheoryData<string, int>();
+            foreach (var (state, frames) in Tour)
+            {
+                data.Add(state, frames);
+            }
+
+            return data;
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TourStates))]
+    public async Task Each_window_of_the_tour_shows_its_state(string state, int frames)
+    {
+        WindowTests.RequireDisplay();
+        var shot = await _shots.ShotAsync(LeaderboardScene.NameOf(state), frames, $"{state}.png");
+        int X(float canvas) => (int)(canvas * shot.Width / 1080);
+        int Y(float canvas) => (int)(canvas * shot.Height / 1920);
+
+        // The boards highlight the player's row and the map the player's league, in orange across the middle;
+        // the gauge of a promotion fills to its right end, and short of one the end stays on the pale track.
+        var (end, start) = ((X(540 + 250), Y(960 - 40)), (X(540 - 250), Y(960 - 40)));
+        switch (state)
+        {
+            case "win" or "main" or "map":
+                var rows = Rows(shot, Y(500), Y(1500), X(120), X(900));
+                Assert.True(rows > Y(60), $"{state}: no row of the player's league or place is highlighted: {rows} orange rows");
+                break;
+            case "promotion":
+                Assert.True(Warm(shot, start) && Warm(shot, end), $"the promotion's gauge is not full: {Pixel(shot, start)} .. {Pixel(shot, end)}");
+                break;
+            default:
+                Assert.True(Warm(shot, start) && !Warm(shot, end), $"the result's gauge is not filled part way: {Pixel(shot, start)} .. {Pixel(shot, end)}");
+                break;
+        }
+    }
+
+    /// <summary>A portrait window larger than the game's and a wide one.</summary>
+    public static TheoryData<int, int> Sizes => new() { { 720, 1280 }, { 1280, 720 } };
+
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public async Task Every_window_of_the_tour_fits_the_window_with_its_texts_apart(int width, int height)
+    {
+        WindowTests.RequireDisplay();
+        var frames = await Task.WhenAll(Tour.Select(t => captures.GetAsync(LeaderboardScene.NameOf(t.State), width, height, t.Frames)));
+        var states = Tour.Select(t => t.State).Zip(frames).ToDictionary(p => p.First, p => p.Second);
+        // The texts each state shows whole, and pairs of them that must stay apart (the first above the second).
+        (string State, string[] Texts, (string Upper, string Lower)[] Apart)[] expected =
+        [
+            ("win", ["Leaderboard", "Settings", "Platinum league", LeaderboardScene.PlayerName, "Home", "Next"],
+                [("Leaderboard", "Platinum league"), ("Settings", "Platinum league"), (LeaderboardScene.PlayerName, "Home")]),
+            ("map", ["Back", "Leagues", "Diamond league", "Wood league", "Finish the week in the top places to move up a league."],
+                [("Back", "Leagues"), ("Leagues", "Diamond league"), ("Wood league", "Finish the week in the top places to move up a league.")]),
+            ("main", ["Platinum league", LeaderboardScene.PlayerName], [("Platinum league", LeaderboardScene.PlayerName)]),
+            ("promotion", ["Week results", "Emerald league", "Continue"], [("Week results", "Emerald league"), ("Emerald league", "Continue")]),
+            ("result", ["Week results", "Platinum league", "Continue"], [("Week results", "Platinum league"), ("Platinum league", "Continue")]),
+        ];
+
+        foreach (var (state, texts, apart) in expected)
+        {
+            var capture = states[state];
+            var (w, h) = (capture.Image.Width, capture.Image.Height);
+            CapturedLabel Shown(string text) =>
+                capture.Labels.LastOrDefault(l => l.Text == text && l.Colour.EndsWith("FF", StringComparison.Ordinal) && l.Box.Right > 0 && l.Box.X < w)
+                    ?? throw new Xunit.Sdk.XunitException($"{state} at {width}x{height}: \"{text}\" is not shown");
+            foreach (var text in texts)
+            {
+                var box = Shown(text).Box;
+                Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= w && box.Bottom <= h, $"{state} at {width}x{height}: \"{text}\" is cut off at {box}");
+            }
+
+            foreach (var (upper, lower) in apart)
+            {
+                var (a, b) = (Shown(upper).Box, Shown(lower).Box);
+                Assert.True(a.Bottom <= b.Y, $"{state} at {width}x{height}: \"{upper}\" {a} runs into \"{lower}\" {b}");
+            }
+        }
+
+        var missing = Assert.Single(states["result"].Labels, l => l.Text.Contains("700", StringComparison.Ordinal));
+        Assert.True(missing.Box.Bottom <= states["result"].Labels.Last(l => l.Text == "Continue").Box.Y, $"the missing stars run into Continue: {missing.Box}");
+    }
+
+    private static (int R, int G, int B) Pixel(ImageResult image, (int X, int Y) at)
+    {
+        var i = ((at.Y * image.Width) + at.X) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    /// <summary>The gauge's warm fill, not its pale track.</summary>
+    private static bool Warm(ImageResult image, (int X, int Y) at)
+    {
+        var (r, g, b) = Pixel(image, at);
+        return r > 200 && b < 120 && g < 200;
     }
 
     /// <summary>How many pixel rows of the region are mostly the highlight's orange.</summary>

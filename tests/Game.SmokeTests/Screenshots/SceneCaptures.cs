@@ -35,6 +35,11 @@ public sealed class SceneCaptures : IDisposable
     internal Task<Capture> GetAsync(string scene, int width, int height) =>
         _captures.GetOrAdd(ShotName(scene, width, height), name => CaptureAsync(scene, width, height, Path.Combine(Folder, name)));
 
+    /// <summary>The frame <paramref name="frames"/> of the scene in place of the one at <see cref="Frames"/>.</summary>
+    internal Task<Capture> GetAsync(string scene, int width, int height, int frames) =>
+        _captures.GetOrAdd(string.Create(CultureInfo.InvariantCulture, $"{scene}-{frames}-{width}x{height}.png"),
+            name => CaptureAsync(scene, width, height, Path.Combine(Folder, name), frames));
+
     public void Dispose()
     {
         try
@@ -46,11 +51,11 @@ public sealed class SceneCaptures : IDisposable
         }
     }
 
-    private static async Task<Capture> CaptureAsync(string scene, int width, int height, string path)
+    private static async Task<Capture> CaptureAsync(string scene, int width, int height, string path, int frames = Frames)
     {
         var size = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}");
         var result = await DesktopProcess.RunDllAsync(
-            ToolPath, [scene, size, Frames.ToString(CultureInfo.InvariantCulture), path], new Dictionary<string, string?>());
+            ToolPath, [scene, size, frames.ToString(CultureInfo.InvariantCulture), path], new Dictionary<string, string?>());
         Assert.True(result.ExitCode == 0, $"SceneCapture {scene} {size}: exit {result.ExitCode}; stderr: {result.Stderr}");
         var labels = new List<CapturedLabel>();
         foreach (var line in result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries))

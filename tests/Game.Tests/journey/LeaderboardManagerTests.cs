@@ -324,6 +324,27 @@ public sealed partial class LeaderboardManagerTests
     }
 
     [Fact]
+    public void A_board_in_memory_neither_reads_nor_writes_the_players_file()
+    {
+        using var lb = new LeaderboardHost();
+        var stored = LeaderboardHost.MakeBoard(HostDay, 0, TwentyScores);
+        lb.WriteFile(stored);
+        var before = File.ReadAllText(lb.AppData.LeaderboardFilePath);
+        var manager = new LeaderboardManager(lb.AppData, lb.Shop) { InMemory = true, Clock = lb.Host.WallClock };
+
+        manager.Initialize();
+        lb.Host.RunFrames(5);
+        Assert.Null(manager.LeaderboardInfo);
+        manager.ReInitialize(LeaderboardHost.MakeBoard(HostDay.AddDays(-30), 2, TwentyScores));
+        manager.AddPlayerPoints(40);
+        manager.RenamePlayer("Kim");
+
+        Assert.Equal((HostDay.Date, 40, "Kim"), (manager.LeaderboardInfo!.StartDateTime, manager.LeaderboardInfo.UserInfos[0]!.Score, manager.LeaderboardInfo.UserInfos[0]!.NickName));
+        Assert.Equal(before, lb.ReadFileText());
+        Assert.NotSame(manager, LeaderboardManager.Instance);
+    }
+
+    [Fact]
     public void The_file_is_one_json_object_of_start_rows_and_league_in_that_order()
     {
         using var lb = new LeaderboardHost(stars: 1200);

@@ -9,9 +9,14 @@ namespace Game.Tests.Screens;
 /// <summary>The root scope's window manager with the screens' templates and a test window of the transition base.</summary>
 internal sealed class ScreensHost : IDisposable
 {
-    public ScreensHost()
+    /// <param name="services">More services of the root scope, beside the ad side's banner rule.</param>
+    public ScreensHost(Action<Engine.DI.ScopeBuilder>? services = null)
     {
-        Windows = new WindowsHost();
+        Windows = services is null ? new WindowsHost() : new WindowsHost(services: b =>
+        {
+            b.RegisterSingleton<Dravolt.Windows.IWindowBannerRule, Dravolt.Ads.AdsWindowBannerRule>();
+            services(b);
+        });
         ScreensTemplates.Register(Windows.Host.Host.Assets);
         Windows.Host.Host.Assets.Register(WindowsManager.ResourcesFolder + nameof(MultipleWindow), MultipleWindow.Template());
     }

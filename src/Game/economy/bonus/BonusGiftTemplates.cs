@@ -96,12 +96,7 @@ public partial class BonusGiftWindow
     private static void Localized(UiNode label, LockitKey key) => Localized(label.Get<Label>(), key);
 
     private static void Localized(Label label, LockitKey key) =>
-        label.GameObject.AddComponent<LocalizationText>().rule = new Rule
-        {
-            key = key.ToString(),
-            EmptyIfNotTranslate = true,
-            SkipChangeVisibleIfnNotTranslated = true,
-        };
+        label.GameObject.FollowLanguage(key);
 }
 
 public partial class NoRewardsTodayWindow
@@ -133,10 +128,5 @@ public partial class NoRewardsTodayWindow
 
     private static void Text(UiNode label, LockitKey key) => label.Add<LocalizationText>(t => t.rule = Rule(key));
 
-    private static Rule Rule(LockitKey key) => new()
-    {
-        key = key.ToString(),
-        EmptyIfNotTranslate = true,
-        SkipChangeVisibleIfnNotTranslated = true,
-    };
+    private static Rule Rule(LockitKey key) => LocalizedLabels.RuleOf(key);
 }

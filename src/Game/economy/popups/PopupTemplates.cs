@@ -80,21 +80,11 @@ internal static class PopupTemplates
 
     /// <summary>A label that follows the language with <paramref name="key"/>.</summary>
     public static UiNode Localized(UiNode label, LockitKey key) =>
-        label.Add<LocalizationText>(t => t.rule = new Rule
-        {
-            key = key.ToString(),
-            EmptyIfNotTranslate = true,
-            SkipChangeVisibleIfnNotTranslated = true,
-        });
+        label.FollowLanguage(key);
 
     /// <inheritdoc cref="Localized(UiNode, LockitKey)"/>
     public static void Localized(Label label, LockitKey key) =>
-        label.GameObject.AddComponent<LocalizationText>().rule = new Rule
-        {
-            key = key.ToString(),
-            EmptyIfNotTranslate = true,
-            SkipChangeVisibleIfnNotTranslated = true,
-        };
+        label.GameObject.FollowLanguage(key);
 
     /// <summary>A line of body text.</summary>
     public static UiNode Description(UiChildren parts, LockitKey key) =>

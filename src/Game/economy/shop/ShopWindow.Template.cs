@@ -107,12 +107,7 @@ public partial class ShopWindow
     }
 
     private static void Localized(UiNode label, LockitKey key) =>
-        label.Add<LocalizationText>(t => t.rule = new Rule
-        {
-            key = key.ToString(),
-            EmptyIfNotTranslate = true,
-            SkipChangeVisibleIfnNotTranslated = true,
-        });
+        label.FollowLanguage(key);
 
     private static void Section(UiChildren rows, string name, string text, LockitKey key) =>
         Localized(rows.Label(name, text, Theme.Text.Heading.WithColor(Theme.Color.TextOnPrimary)).Height(72).Wrap(false), key);

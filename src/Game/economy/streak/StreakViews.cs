@@ -86,10 +86,5 @@ public static class StreakViews
         return button;
     }
 
-    private static Rule RuleOf(LockitKey key) => new()
-    {
-        key = key.ToString(),
-        EmptyIfNotTranslate = true,
-        SkipChangeVisibleIfnNotTranslated = true,
-    };
+    private static Rule RuleOf(LockitKey key) => LocalizedLabels.RuleOf(key);
 }

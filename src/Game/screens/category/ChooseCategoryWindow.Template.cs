@@ -91,7 +91,7 @@ public partial class ChooseCategoryWindow
         }).Template;
 
     /// <summary>One category button: a coloured shadow under the card, the resting layer, and the mask with the incoming layer and its edge line.</summary>
-    private static AnimatedMaskButton BuildButton(UiChildren list, string name, bool premium)
+    internal static AnimatedMaskButton BuildButton(UiChildren list, string name, bool premium)
     {
         AnimatedMaskButton button = null!;
         var collapsed = 96f;

@@ -156,12 +156,7 @@ internal static class EndQuestionViews
     }
 
     /// <summary>The rule of a text that follows the language with <paramref name="key"/>.</summary>
-    public static Rule RuleOf(LockitKey key) => new()
-    {
-        key = key.ToString(),
-        EmptyIfNotTranslate = true,
-        SkipChangeVisibleIfnNotTranslated = true,
-    };
+    public static Rule RuleOf(LockitKey key) => LocalizedLabels.RuleOf(key);
 
     /// <summary>A label that follows the language with <paramref name="key"/>.</summary>
     public static UiNode Localized(UiNode label, LockitKey key) => label.Add<LocalizationText>(t => t.rule = RuleOf(key));

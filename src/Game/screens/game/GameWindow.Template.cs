@@ -197,7 +197,7 @@ public partial class GameWindow
             }));
     }
 
-    private static AnswerButton Answer(UiChildren list, int index)
+    internal static AnswerButton Answer(UiChildren list, int index)
     {
         var space = Theme.Space;
         var palette = Theme.Color;

@@ -5,6 +5,7 @@ using Dravolt.Windows;
 using Engine;
 using Engine.DI;
 using Engine.UI;
+using UI;
 
 namespace Client.Views;
 
@@ -27,6 +28,10 @@ public class LeaderboardMapWindow : BaseWindowAnimatedMultiple
     {
         ArgumentNullException.ThrowIfNull(scope);
         _leaderboardManager = scope.TryResolve<LeaderboardManager>(out var manager) ? manager : LeaderboardManager.Instance;
+        if (scope.TryResolve<ICurrencyShop>(out var shop) && shop is not null)
+        {
+            _starsPanel?.Construct(shop);
+        }
     }
 
     /// <summary>Keeps <paramref name="onBack"/> for the back button and draws the current board's leagues.</summary>
@@ -79,8 +84,11 @@ public class LeaderboardMapWindow : BaseWindowAnimatedMultiple
                 c.Node("Backdrop").Anchor(Anchors.Stretch).Gradient(Theme.Color.BackgroundTop, Theme.Color.BackgroundBottom);
                 c.Node("Content", n => n.Anchor(Anchors.Stretch).CanvasGroup().Ref(out content).Children(parts =>
                 {
-                    parts.Node("Map", m => m.Anchor(Anchors.Stretch).Margin(40, 220, 40, 60).Children(inner =>
-                        window._leaderboardMapView = inner.Template(LeaderboardTemplates.CreateMapTemplate()).Get<LeaderboardMapView>()));
+                    SettingsLook.Localized(parts.Label("Title", "Leagues", Theme.Text.Title).Anchor(Anchors.StretchTop).Height(100).Margin(40, 240, 40, 0)
+                        .Align(TextAlignment.Center).Wrap(false).AutoSize(40, 64), LockitKey.leaderboard_map_title);
+                    parts.Node("Map", m => m.Anchor(Anchors.Stretch).Margin(40, 360, 40, 60).Rounded(Theme.Radius.Large).Fill(Theme.Color.SurfaceAlt)
+                        .Shadow().Children(card => card.Node("Inside", i => i.Anchor(Anchors.Stretch).Margin(28).Children(inner =>
+                            window._leaderboardMapView = inner.Template(LeaderboardTemplates.CreateMapTemplate()).Get<LeaderboardMapView>()))));
                     window._backButton = parts.Button(BackButtonName, "Back", ButtonStyle.Secondary)
                         .Anchor(Anchors.TopLeft).Size(240, 110).Position(160, -100).Get<Button>();
                     window._starsPanel = parts.Template(StarsPanel.CreateTemplate()).Anchor(Anchors.TopRight).Position(-220, -100).Get<StarsPanel>();

@@ -1,10 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Dravolt.Localizations;
 using Dravolt.Tools.Extensions;
 using Dravolt.Windows;
 using Engine;
+using Engine.DI;
 using Engine.Tweens;
 using Engine.UI;
+using UI;
 
 namespace Client.Views;
 
@@ -39,6 +42,17 @@ public class LeaderboardResultWindow : BaseWindowAnimatedPosAlpha
     private int _countStars;
     private int _countStarsNeed;
     private Action? _onClose;
+
+    /// <summary>The stars counter counts the shop's stars.</summary>
+    [Inject]
+    public void Construct(Scope scope)
+    {
+        ArgumentNullException.ThrowIfNull(scope);
+        if (scope.TryResolve<ICurrencyShop>(out var shop) && shop is not null)
+        {
+            _starsPanel?.Construct(shop);
+        }
+    }
 
     /// <summary>The part of the gauge the finished week fills: all of it for a promotion, else the stars against the stars needed.</summary>
     public float FillTarget => _isWin ? 1f : _countStarsNeed <= 0 ? 0f : Math.Clamp(_countStars / (float)_countStarsNeed, 0f, 1f);
@@ -185,34 +199,50 @@ public class LeaderboardResultWindow : BaseWindowAnimatedPosAlpha
         }
     }
 
-    /// <summary>A card with the stars counter, the league titles over a half-round gauge with its arrow, the text and a close button.</summary>
+    /// <summary>
+    /// A card with its title and the stars counter, a half-round gauge with its arrow over the firework, the league
+    /// titles, the text and the close button.
+    /// </summary>
     public static Template CreateTemplate() =>
         WindowTemplate.Of<LeaderboardResultWindow>(root =>
         {
+            var cache = UiSystem.Current.VectorSprites;
+            LeaderboardArt.EnsureRegistered(cache);
             root.Anchor(Anchors.Stretch);
             var window = root.GameObject.AddComponent<LeaderboardResultWindow>();
             window._canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
             window._windowTransform = root.Rect;
             CanvasGroup content = null!;
+            var gauge = LeaderboardArt.GaugeSize;
             root.Children(c => c.Node("Content", n => n.Anchor(Anchors.Stretch).CanvasGroup().Ref(out content).Children(parts =>
                 parts.Panel("Card", card => card.Size(900, 1200).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.High).Children(items =>
                 {
-                    window._starsPanel = items.Template(StarsPanel.CreateTemplate()).Anchor(Anchors.Top).Position(0, -90).Get<StarsPanel>();
-                    window._fireworkRectTransform = items.Circle("Firework").Size(700).Position(0, 120).Fill(Color.Hex("#F4B92A").WithAlpha(0.35f))
+                    SettingsLook.Localized(items.Label("Title", "Week results", Theme.Text.Title).Anchor(Anchors.StretchTop).Height(90).Margin(40, 50, 40, 0)
+                        .Align(TextAlignment.Center).Wrap(false).AutoSize(40, 64), LockitKey.leaderboard_result_title);
+                    window._starsPanel = items.Template(StarsPanel.CreateTemplate()).Anchor(Anchors.Top).Position(30, -160).Get<StarsPanel>();
+                    window._fireworkRectTransform = items.Image("Firework", LeaderboardArt.Sprite(cache, LeaderboardArt.Firework))
+                        .Size(LeaderboardArt.FireworkSize.X).Position(0, 0).Raycast(false).Get<RectTransform>();
+                    items.Image("Track", LeaderboardArt.Sprite(cache, LeaderboardArt.GaugeTrack)).Size(gauge.X, gauge.Y).Position(0, gauge.Y / 2).Raycast(false);
+                    window._fillIcon = items.Image("Fill", LeaderboardArt.Sprite(cache, LeaderboardArt.GaugeFill)).Size(gauge.X, gauge.Y).Position(0, gauge.Y / 2)
+                        .Filled(FillMethod.Radial180, 0f).Raycast(false).Get<Image>();
+                    window._lineIcon = items.Node("Line").Size(gauge.X + 40, 12).Position(0, 0).Image(null).Fill(Theme.Color.TextSecondary).Raycast(false)
+                        .Get<Image>();
+                    window._arrowRect = items.Node("Arrow").Size(24, gauge.Y - 40).Position(0, 0).Pivot(0.5f, 0f).Pill().Fill(Theme.Color.TextPrimary)
                         .Raycast(false).Get<RectTransform>();
-                    window._fillIcon = items.Node("Fill").Size(560, 280).Position(0, 260).Image(null).Filled(FillMethod.Radial180, 0f)
-                        .Fill(Theme.Color.Primary).Raycast(false).Get<Image>();
-                    window._lineIcon = items.Node("Line").Size(580, 12).Position(0, 120).Image(null)
-                        .Fill(Theme.Color.TextSecondary).Raycast(false).Get<Image>();
-                    window._arrowRect = items.Node("Arrow").Size(24, 260).Position(0, 120).Pivot(0.5f, 0f).Fill(Theme.Color.TextPrimary).Raycast(false)
-                        .Get<RectTransform>();
-                    window._levelTitle = items.Label("League", "", Theme.Text.Title).Size(800, 90).Position(0, -230).Align(TextAlignment.Center).Get<Label>();
-                    window._levelSecondTitle = items.Label("NewLeague", "", Theme.Text.Title).Size(800, 90).Position(0, -230).Align(TextAlignment.Center)
+                    items.Circle("Hub").Size(56).Position(0, 0).Fill(Theme.Color.TextPrimary).Raycast(false);
+                    window._levelTitle = items.Label("League", "", Theme.Text.Title).Size(800, 90).Position(0, -100).Align(TextAlignment.Center)
+                        .Wrap(false).AutoSize(40, 64).Get<Label>();
+                    window._levelSecondTitle = items.Label("NewLeague", "", Theme.Text.Title).Size(800, 90).Position(0, -100).Align(TextAlignment.Center)
+                        .Wrap(false).AutoSize(40, 64).Get<Label>();
+                    window._description = items.Label("Description", "", Theme.Text.Body).Size(800, 150).Position(0, -235).Align(TextAlignment.Center)
                         .Get<Label>();
-                    window._description = items.Label("Description", "", Theme.Text.Body).Size(800, 160).Position(0, -360).Align(TextAlignment.Center)
-                        .Get<Label>();
-                    window._closeButton = items.Button(CloseButtonName, "OK", ButtonStyle.Primary).Anchor(Anchors.Bottom).Size(420, 140).Position(0, 110)
-                        .Get<Button>();
+                    window._description.SpriteAsset = new SpriteAsset(LeaderboardArt.Star, LeaderboardArt.Sprite(cache, LeaderboardArt.Star));
+                    var close = items.Button(CloseButtonName, "Continue", ButtonStyle.Primary).Anchor(Anchors.Bottom).Size(460, 140).Position(0, 60);
+                    window._closeButton = close.Get<Button>();
+                    if (close.Get<StyledButton>().Label is { } label)
+                    {
+                        label.GameObject.AddComponent<LocalizationText>().rule = new Rule { key = nameof(LockitKey.leaderboard_result_btn), EmptyIfNotTranslate = true, SkipChangeVisibleIfnNotTranslated = true };
+                    }
                 })))));
             window._contentCanvasGroup = content;
         }).Template;

@@ -220,7 +220,9 @@ public class LeaderboardWinWindow : BaseWindowAnimatedMultiple
                 {
                     window._settingsButton = parts.Button(SettingsButtonName, "Settings", ButtonStyle.Secondary)
                         .Anchor(Anchors.TopRight).Size(260, 110).Position(-170, -100).Get<Button>();
-                    parts.Node("Board", b => b.Anchor(Anchors.Stretch).Margin(40, 220, 40, 260).Children(inner =>
+                    SettingsLook.Localized(parts.Label("Title", "Leaderboard", Theme.Text.Title).Anchor(Anchors.TopLeft).Size(560, 110).Position(60, -100)
+                        .Align(TextAlignment.Left).Wrap(false).AutoSize(40, 64), LockitKey.leaderboard_title);
+                    parts.Node("Board", b => b.Anchor(Anchors.Stretch).Margin(40, 240, 40, 310).Children(inner =>
                         window._leaderboardView = inner.Template(LeaderboardTemplates.CreateViewTemplate()).Get<LeaderboardView>()));
                     window._homeButton = parts.Button(HomeButtonName, "Home", ButtonStyle.Secondary)
                         .Anchor(Anchors.Bottom).Size(420, 150).Position(-240, 130).Get<Button>();

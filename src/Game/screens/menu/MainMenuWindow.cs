@@ -1,38 +1,66 @@
 using Client.Core;
 using Dravolt.Analytics;
+using Dravolt.Localizations;
+using Dravolt.RemoteConfig;
 using Dravolt.Tabs;
 using Dravolt.Windows;
-using Engine;
 using Engine.UI;
 
 namespace Client.Views;
 
 /// <summary>
-/// The main menu: the window that holds the game's tab bar. A level's end and its quit come back here on the Home
-/// tab, switched to silently before the menu shows.
+/// The main menu: the window that holds the game's tab bar over the Shop, Home and Challenge pages. A level's end and
+/// its quit come back here on the Home tab, switched to silently before the menu shows.
 /// </summary>
 /// <remarks>Public fields with a leading underscore are template settings.</remarks>
-public class MainMenuWindow : BaseWindowAnimatedMultiple
+public partial class MainMenuWindow : BaseWindowAnimatedMultiple
 {
     /// <summary>The tab bar; a menu without one only remembers the tab.</summary>
     public TabSystem<Tabs>? _tabSystem;
 
     public Label? _title;
 
+    private Tabs _requestedTab = Tabs.Home;
+    private bool _isSubscribed;
+
     /// <summary>The tab shown, or the one the last silent change asked for.</summary>
-    public Tabs CurrentTab { get; private set; } = Tabs.Home;
+    public Tabs CurrentTab => _tabSystem?.NowTab is { } now ? now.Tab : _requestedTab;
 
     /// <summary>The name of the Home page's play button.</summary>
     public const string PlayButtonName = "Play";
 
     public Label? _levelLabel;
 
+    /// <summary>The game's bar, when the template gave one.</summary>
+    public TabSystem? GameTabSystem => _tabSystem as TabSystem;
+
     /// <summary>Shows the current tab again and leaves the analytics game mode.</summary>
     public void Initialize()
     {
-        _tabSystem?.NowTab?.Activate();
+        if (GameTabSystem is { } bar)
+        {
+            bar.UpdateCurrentTab();
+        }
+        else
+        {
+            _tabSystem?.NowTab?.Activate();
+        }
+
         AnalyticsManager.GameMode = GameMode.None;
         RefreshLevel();
+    }
+
+    public override void InitializeWindow(WindowsManager manager)
+    {
+        base.InitializeWindow(manager);
+        GameTabSystem?.Initialize(manager);
+        foreach (var tab in _tabSystem?._tabs ?? [])
+        {
+            if (tab is ShopTab { _shopWindow: { } shop })
+            {
+                shop.InitializeWindow(manager);
+            }
+        }
     }
 
     public override void OnShowed()
@@ -45,13 +73,20 @@ public class MainMenuWindow : BaseWindowAnimatedMultiple
     public void OnClickPlay() =>
         WindowsManager?.OpenWindow<ChooseCategoryWindow>(choice => choice.Initialize(null, onStartHideNeedOnlyIfStartGame: false));
 
+    /// <summary>Locks the tabs that are not active.</summary>
+    public void UpdateView() => GameTabSystem?.UpdateLockTabs();
+
     private void RefreshLevel()
     {
         if (_levelLabel is not null)
         {
-            _levelLabel.Text = $"Level {AppData.PlayerLevel + 1}";
+            _levelLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LevelFormat, AppData.PlayerLevel + 1);
         }
     }
+
+    private static string LevelFormat => LockitKey.main_menu_player_level.Translate(emptyIfNotFound: true) is { Length: > 0 } text && text.Contains("{0}", StringComparison.Ordinal)
+        ? text
+        : "Level {0}";
 
     /// <summary>
     /// Switches to <paramref name="tab"/> without a transition or a tab event (to the current tab again only with
@@ -59,11 +94,19 @@ public class MainMenuWindow : BaseWindowAnimatedMultiple
     /// </summary>
     public void SilentChangeTab(Tabs tab, bool needIgnoreEvent, bool force)
     {
+        GameTabSystem?.UpdateLockTabs();
         AnalyticsManager.GameMode = GameMode.None;
         if (tab != CurrentTab || force)
         {
-            CurrentTab = tab;
-            _tabSystem?.SilentChangeTab(tab, force);
+            _requestedTab = tab;
+            if (GameTabSystem is { } bar)
+            {
+                bar.SilentChangeTabWhenStarted(tab, force);
+            }
+            else
+            {
+                _tabSystem?.SilentChangeTab(tab, force);
+            }
         }
 
         if (tab == Tabs.Home && needIgnoreEvent)
@@ -72,36 +115,29 @@ public class MainMenuWindow : BaseWindowAnimatedMultiple
         }
     }
 
-    /// <summary>The menu's template: the game's backdrop with its title; the manager keeps the one instance.</summary>
-    public static Template CreateTemplate() =>
-        WindowTemplate.Of<MainMenuWindow>(root =>
+    protected override void Start()
+    {
+        GameTabSystem?.UpdateLockTabs();
+        RemoteConfigManager<RemoteKey>.OnFetchComplete += OnFetchComplete;
+        LocalizationManager.OnChangeLanguageEvent += UpdateView;
+        _isSubscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_isSubscribed)
         {
-            root.Anchor(Anchors.Stretch);
-            var window = root.GameObject.AddComponent<MainMenuWindow>();
-            window.IsDestroyAfterClose = false;
-            window.IsNeedShadow = false;
-            window._canvasGroup = root.GameObject.AddComponent<CanvasGroup>();
-            window._windowTransform = root.Rect;
-            window.PreInitializeAnimation(AnimationWindowType.alpha, Side.Top, Side.Bottom);
-            CanvasGroup content = null!;
-            var space = Theme.Space;
-            root.Children(c =>
-            {
-                c.Node("Backdrop").Anchor(Anchors.Stretch).Gradient(Theme.Color.BackgroundTop, Theme.Color.BackgroundBottom);
-                c.Node("Content", n => n.Anchor(Anchors.Stretch).CanvasGroup().Ref(out content).Children(parts =>
-                    parts.Panel("Card", card => card
-                        .Width(820).Position(0, 80).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.High)
-                        .Padding(space.XLarge).VerticalLayout(space.Large).FitHeight()
-                        .Children(items =>
-                        {
-                            items.Label("Maker", "POLLYWINK", Theme.Text.Title).Align(TextAlignment.Center);
-                            window._title = items.Label("Title", "QUIZBOX", Theme.Text.Display.WithColor(Theme.Color.Primary))
-                                .Align(TextAlignment.Center).Get<Label>();
-                            window._levelLabel = items.Label("Level", "", Theme.Text.Body.WithColor(Theme.Color.TextSecondary))
-                                .Align(TextAlignment.Center).Get<Label>();
-                            items.Button(PlayButtonName, "Play", ButtonStyle.Primary, window.OnClickPlay);
-                        }))));
-            });
-            window._contentCanvasGroup = content;
-        }).Template;
+            RemoteConfigManager<RemoteKey>.OnFetchComplete -= OnFetchComplete;
+            LocalizationManager.OnChangeLanguageEvent -= UpdateView;
+            _isSubscribed = false;
+        }
+    }
+
+    private void OnFetchComplete(bool success)
+    {
+        if (success)
+        {
+            UpdateView();
+        }
+    }
 }

@@ -79,12 +79,7 @@ internal static class SettingsLook
 
     /// <summary>A label that follows the language with <paramref name="key"/>.</summary>
     public static UiNode Localized(UiNode label, LockitKey key) =>
-        label.Add<LocalizationText>(t => t.rule = new Rule
-        {
-            key = key.ToString(),
-            EmptyIfNotTranslate = true,
-            SkipChangeVisibleIfnNotTranslated = true,
-        });
+        label.FollowLanguage(key);
 
     /// <summary>A line of secondary body text.</summary>
     public static Label Description(UiChildren parts, LockitKey key) =>
@@ -101,12 +96,7 @@ internal static class SettingsLook
 
     /// <summary>Adds the language rule to an existing label object.</summary>
     public static void Localized(GameObject label, LockitKey key) =>
-        label.AddComponent<LocalizationText>().rule = new Rule
-        {
-            key = key.ToString(),
-            EmptyIfNotTranslate = true,
-            SkipChangeVisibleIfnNotTranslated = true,
-        };
+        label.FollowLanguage(key);
 
     /// <summary>
     /// A row of a settings list: its title at the left and what <paramref name="trailing"/> adds at the right, on a

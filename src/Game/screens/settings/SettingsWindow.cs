@@ -12,6 +12,7 @@ using Dravolt.Store;
 using Dravolt.Tools;
 using Dravolt.Tools.Extensions;
 using Dravolt.Windows;
+using Dravolt.Wrappers.StatusBar;
 using Engine;
 using Engine.UI;
 using Platform;
@@ -21,7 +22,7 @@ namespace Client.Views;
 
 /// <summary>
 /// The player's preferences and account: the sound, music and vibration switches, the avatar and nickname, the
-/// language, removing ads, restoring purchases, the support mail, the more-games page and the about window.
+/// language, the tutorial as help, removing ads, restoring purchases, the support mail, the more-games page and the about window.
 /// <see cref="Initialize"/> prepares each opening; the close action given there runs once after the exit button has
 /// closed the window (behind an interstitial when remote "settings_inter" is on).
 /// </summary>
@@ -229,6 +230,13 @@ public class SettingsWindow : BaseWindowAnimatedPosAlpha
 
     public void OnClickAbout() => Close(() => WindowsManager?.OpenWindow<AboutWindow>());
 
+    /// <summary>Opens the tutorial as help over this window, with no skip or continue action, and shows the light status bar.</summary>
+    public void OnClickFAQ()
+    {
+        WindowsManager?.OpenWindow<TutorialWindow>(tutorial => tutorial.Initialize(GameConstants.TutorialPlacement.Settings, null, null));
+        StatusBarWrapper.SetActive(true, StatusBarTheme.Light);
+    }
+
     /// <summary>Closes; the close action runs once afterwards, behind the fade and an interstitial when "settings_inter" is on.</summary>
     public void OnClickExit()
     {
@@ -328,6 +336,7 @@ public class SettingsWindow : BaseWindowAnimatedPosAlpha
         _musicButton?.OnClick.AddListener(OnClickMusic);
         _vibrationButton?.OnClick.AddListener(OnClickVibration);
         _restoreButton?.AddListener(OnClickRestore);
+        _faqButton?.AddListener(OnClickFAQ);
         _removeAdsButton?.OnClick.AddListener(OnClickRemoveAds);
         _removeAdsButton2?.OnClick.AddListener(OnClickRemoveAds);
         _contactButton?.OnClick.AddListener(OnClickContact);
@@ -341,7 +350,7 @@ public class SettingsWindow : BaseWindowAnimatedPosAlpha
 
     /// <summary>
     /// The window's template: the avatar with the nickname and its edit button, the three switches, the language row,
-    /// the list of restore, about, support and more games, and the remove-ads panel at the bottom.
+    /// the list of tutorial, restore, about, support and more games, and the remove-ads panel at the bottom.
     /// </summary>
     public static Template CreateTemplate() =>
         WindowTemplate.Of<SettingsWindow>(root =>
@@ -389,6 +398,7 @@ public class SettingsWindow : BaseWindowAnimatedPosAlpha
                         r.Vector("Mark", AvatarArt.IconCheck).Size(56).Get<VectorImage>().Color = Theme.Color.Accent);
                     window._languageButton._selector = window._languageButton.Transform.Find("Mark")?.GameObject;
                     window._languageBtn = window._languageButton.GameObject;
+                    window._faqButton = SettingsLook.Row<SettingsButton>(rows, "Faq", LockitKey.settings_wnd_tutor_btn, "");
                     window._restoreButton = SettingsLook.Row<SettingsButton>(rows, "Restore", LockitKey.settings_wnd_restore_btn, "");
                     window._aboutButton = SettingsLook.Row<SettingsButton>(rows, "About", LockitKey.settings_wnd_about_btn, "");
                     window._contactButton = SettingsLook.Row<SettingsButton>(rows, "Contact", LockitKey.settings_wnd_support_btn, "")._btn;

@@ -27,7 +27,7 @@ public sealed class StartUpPlayTests
         Assert.Contains("Level 1", start.Host.VisibleTexts());
         Assert.False(windows.IsOpened<TutorialWindow>());
 
-        start.Host.Click("WindowsManager/MainMenuWindow/Content/Card/" + MainMenuWindow.PlayButtonName);
+        start.Host.Click("WindowsManager/MainMenuWindow/Content/Tabs/Pages/Home/" + MainMenuWindow.PlayButtonName);
         start.PumpUntil(() => windows.IsOpened<ChooseCategoryWindow>(), "the category choice shown");
     }
 

@@ -7,7 +7,10 @@ using Dravolt.Windows;
 using Engine.Testing;
 using Game.Tests.GameCore;
 using Game.Tests.Marketing.Analytics;
+using Game.Tests.Platform.Store;
 using Game.Tests.Screens.Leaderboard;
+using Platform;
+using Platform.Store;
 
 namespace Game.Tests.Screens.EndLevel;
 
@@ -45,6 +48,17 @@ public sealed class EndOfLevelRoadTests
         }
 
         game.Click(last._continueButton);
+        if (rating)
+        {
+            // The store's review prompt answers both steps; only then does the level's end go on.
+            var review = (ScriptedStoreReview)PlatformServices.Get<IStoreReview>();
+            game.Run(0.1);
+            Assert.False(game.Top is EndLevelWindow);
+            review.AnswerRequest();
+            game.Run(0.1);
+            review.AnswerLaunch();
+        }
+
         game.Currency.Host.RunUntil(() => game.Top is EndLevelWindow, 200, road);
         var window = (EndLevelWindow)game.Top!;
 

@@ -136,9 +136,9 @@ public sealed class LanguageChangeTests
         var translated = table.Values.ToHashSet(StringComparer.Ordinal);
         var leftOver = old.Where(pair => table.TryGetValue(pair.Key, out var now) && now != pair.Value)
             .Select(pair => pair.Value).Where(text => !translated.Contains(text)).ToHashSet(StringComparer.Ordinal);
-        // The player's name is theirs, not a text of the game; the menu window is left out: its texts are not localised yet.
+        // The player's name is theirs, not a text of the game.
         var stale = host.VisibleLabels()
-            .Where(l => l.GetComponentInParent<MainMenuWindow>() is null && l.PlainText != AppData.PlayerName)
+            .Where(l => l.PlainText != AppData.PlayerName)
             .Where(l => leftOver.Contains(l.PlainText)).Select(l => l.PlainText + " @" + TreePath(l.Transform)).ToList();
         Assert.True(stale.Count == 0, $"still in the old language after the change to \"{code}\": {string.Join(" | ", stale)}");
     }

@@ -18,9 +18,10 @@ internal sealed class SettingsHost : IDisposable
 
     public const string MoreGamesUrl = "https://pages.example.com/more";
 
-    public SettingsHost(bool online = true)
+    /// <param name="services">More services of the root scope (the tutorial's, for one).</param>
+    public SettingsHost(bool online = true, Action<Engine.DI.ScopeBuilder>? services = null)
     {
-        Screens = new ScreensHost();
+        Screens = new ScreensHost(services);
         // The start's localisation, on the game's own languages.
         if (!DM.IsInitialized)
         {

@@ -3,6 +3,7 @@ using Client.Views;
 using Dravolt.Audio;
 using Dravolt.Haptics;
 using Dravolt.Tools;
+using Dravolt.Tools.Extensions;
 using Engine.Storage;
 
 namespace Game.Tests.Screens.Settings;
@@ -88,6 +89,27 @@ public sealed class SettingsWindowTests
         s.Tap(window._contactButton!);
         Assert.Equal(2, s.Opener.Opened.Count);
         Assert.Same(window, s.Top<SettingsWindow>());
+    }
+
+    [Fact]
+    public void The_tutorial_row_opens_the_tutorial_as_help_over_the_window_and_skip_comes_back_to_it()
+    {
+        var categories = new Client.Managers.CategoriesManager(new AppData());
+        using var s = new SettingsHost(services: b => b.RegisterSingleton<AppData>().RegisterInstance(categories));
+        // The tutorial's categories never come from the servers.
+        NetworkConnectionChecker.OnInternetConnected -= categories.TryLoadServerData;
+        Dravolt.Legal.DravoltLegal.SetConsentAnswers(false, false);
+        var window = s.OpenSettings();
+
+        s.Tap(window._faqButton!._btn!);
+        var tutorial = s.Top<TutorialWindow>();
+        Assert.Equal(GameConstants.TutorialPlacement.Settings, tutorial.Placement);
+        Assert.Equal("tutor_start_1_btn".Translate(), tutorial._startButtonText!.Text);
+        Assert.True(window.IsShowing);
+
+        s.Tap(tutorial._skipBtn!);
+        Assert.Same(window, s.Top<SettingsWindow>());
+        Assert.False(s.Manager.IsOpened<TutorialWindow>());
     }
 
     [Fact]
