@@ -9,12 +9,12 @@ namespace Game.Desktop.Autoplay;
 
 /// <summary>
 /// The scripted player of <c>--autoplay</c>: at the end of each frame it checks its route's step. Once the step's
-/// window is on top and the stack has rested for <see cref="RestFrames"/> frames with the step's button taking taps,
-/// it saves the frame to the shots folder (named by the step), writes the step's line and taps the button: the
-/// mouse's states at the coming polls of the window (moved there, pressed, released) go through the backend's pointer
-/// tracking as the mouse's do. A step not reached within its time-out (<see cref="DefaultStepTimeout"/> unless
-/// given) ends the run with
-/// <see cref="Program.ExitFailure"/> and a message naming the step, what it waited for and the top window.
+/// window is on top and the stack has rested for <see cref="RestFrames"/> frames and <see cref="RestTime"/> with the
+/// step's button taking taps, it saves the frame to the shots folder (named by the step), writes the step's line and
+/// taps the button: the mouse's states at the coming polls of the window (moved there, pressed, released) go through
+/// the backend's pointer tracking as the mouse's do. A step not reached within its time-out
+/// (<see cref="DefaultStepTimeout"/> unless given) ends the run with <see cref="Program.ExitFailure"/> and a message
+/// naming the step, what it waited for and what holds it.
 /// </summary>
 public sealed class AutoplayPlayer
 {
@@ -23,6 +23,9 @@ public sealed class AutoplayPlayer
 
     /// <summary>How many frames in a row a step's window must be idle, with its button reachable, before the tap.</summary>
     public const int RestFrames = 12;
+
+    /// <summary>How long, at least, those frames last: the window's own entrance (a mark that pops in) is in the shot.</summary>
+    public static readonly TimeSpan RestTime = TimeSpan.FromSeconds(0.6);
 
     private readonly GameHost _host;
     private readonly RaylibBackend _backend;
@@ -33,6 +36,7 @@ public sealed class AutoplayPlayer
     private readonly TimeSpan _stepTimeout;
     private readonly AutoplayWorld _world;
     private readonly Stopwatch _sinceStep = Stopwatch.StartNew();
+    private readonly Stopwatch _resting = new();
     private readonly List<Engine.UI.RaycastResult> _hits = [];
     private int _index;
     private int _rested;
@@ -83,7 +87,12 @@ public sealed class AutoplayPlayer
         var point = Vector2.Zero;
         var ready = step.IsReached(_world) && _world.IsIdle && (step.Target is null || Unreachable(step.Target(_world), out point) is null);
         _rested = ready ? _rested + 1 : 0;
-        if (_rested < RestFrames)
+        if (_rested == 1)
+        {
+            _resting.Restart();
+        }
+
+        if (_rested < RestFrames || _resting.Elapsed < RestTime)
         {
             if (_sinceStep.Elapsed > _stepTimeout)
             {
