@@ -97,13 +97,13 @@ internal static class EndQuestionViews
         var space = Theme.Space;
         parts.Node("TopBar", bar => bar.Anchor(Anchors.StretchTop).Height(200).Children(top =>
         {
-            window._menuButton = RoundButton(top, "Menu", FieldArt.Home, Anchors.Left, 48 + 56);
+            window._menuButton = GameWindow.RoundButton(top, "Menu", FieldArt.Home, Anchors.Left, 48 + 56);
             window._livesPanel = top.Template(CurrencyPanels.LivesPanel("end_question_screen")).Anchor(Anchors.Center)
                 .Position(-(CurrencyPanels.Width / 2) - space.Medium + 40, -10).Get<LivesPanel>();
             window._crystalPanel = top.Template(CurrencyPanels.CrystalPanel("end_question_screen")).Anchor(Anchors.Center)
                 .Position((CurrencyPanels.Width / 2) + space.Medium + 40, -10).Get<CrystalPanel>();
-            window._settingsButton = RoundButton(top, "Settings", FieldArt.Settings, Anchors.Right, -(48 + 56));
-            window._christmasLightsAnimation = Garland(top);
+            window._settingsButton = GameWindow.RoundButton(top, "Settings", FieldArt.Settings, Anchors.Right, -(48 + 56));
+            window._christmasLightsAnimation = ChristmasLightsAnimation.Build(top, Anchors.StretchBottom, -14);
         }));
     }
 
@@ -161,38 +161,6 @@ internal static class EndQuestionViews
     /// <summary>A label that follows the language with <paramref name="key"/>.</summary>
     public static UiNode Localized(UiNode label, LockitKey key) => label.Add<LocalizationText>(t => t.rule = RuleOf(key));
 
-    private static Button RoundButton(UiChildren top, string name, string icon, Anchors anchor, float x)
-    {
-        var node = top.Node(name).Pill().Anchor(anchor).Size(112).Pivot(0.5f, 0.5f).Position(x, -10).Fill(Theme.Color.Primary)
-            .Shadow(Theme.Elevation.Low).Children(i => i.Node("Icon").Anchor(Anchors.Center).Size(64).Vector(icon).Raycast(false));
-        var graphic = node.GameObject.GetComponent<Graphic>()!;
-        graphic.RaycastTarget = true;
-        var button = node.GameObject.AddComponent<Button>();
-        button.TargetGraphic = graphic;
-        return button;
-    }
-
-    /// <summary>A string of lights along the top bar's lower edge.</summary>
-    private static ChristmasLightsAnimation Garland(UiChildren parts)
-    {
-        const int count = 13;
-        Color[] colors = [Theme.Color.Danger, Theme.Color.Warning, Theme.Color.Success, Theme.Color.Accent];
-        var lights = new Image[count];
-        var garland = parts.Node("ChristmasLights", g => g.Anchor(Anchors.StretchBottom).Height(28).Position(0, -14).Active(false)
-            .Children(row =>
-            {
-                for (var i = 0; i < count; i++)
-                {
-                    var x = (i + 0.5f) / count;
-                    lights[i] = row.Image($"Light {i + 1}").Anchor(Anchors.Left).Size(22).Rotate(45)
-                        .Position((x * UiSystem.ReferenceSize.X) - 11, i % 2 == 0 ? -4 : 4).Raycast(false).Get<Image>();
-                    lights[i].Color = colors[i % colors.Length];
-                }
-            }));
-        var animation = garland.GameObject.AddComponent<ChristmasLightsAnimation>();
-        animation._lights = lights;
-        return animation;
-    }
 }
 
 public partial class EndQuestionWindow

@@ -62,7 +62,7 @@ public partial class GameWindow
             field._crystalPanel = top.Template(CurrencyPanels.CrystalPanel("game_screen")).Anchor(Anchors.Center)
                 .Position((CurrencyPanels.Width / 2) + space.Medium + 40, -10).Get<CrystalPanel>();
             window._settingsButton = RoundButton(top, "Settings", FieldArt.Settings, Anchors.Right, -(48 + 56));
-            window._christmasLightsAnimation = Garland(top);
+            window._christmasLightsAnimation = ChristmasLightsAnimation.Build(top, Anchors.StretchBottom, -14);
         }));
 
         parts.Node("Timer", t => t.Add<QuestionTimerView>().Anchor(Anchors.Top).Size(280, 100).Position(0, -214).Pill().Fill(Theme.Color.Surface)
@@ -299,7 +299,8 @@ public partial class GameWindow
         return view;
     }
 
-    private static Button RoundButton(UiChildren top, string name, string icon, Anchors anchor, float x)
+    /// <summary>A round icon button of the top bar.</summary>
+    internal static Button RoundButton(UiChildren top, string name, string icon, Anchors anchor, float x)
     {
         var node = top.Node(name).Pill().Anchor(anchor).Size(112).Pivot(0.5f, 0.5f).Position(x, -10).Fill(Theme.Color.Primary)
             .Shadow(Theme.Elevation.Low).Children(i => i.Node("Icon").Anchor(Anchors.Center).Size(64).Vector(icon).Raycast(false));
@@ -308,28 +309,5 @@ public partial class GameWindow
         var button = node.GameObject.AddComponent<Button>();
         button.TargetGraphic = graphic;
         return button;
-    }
-
-    /// <summary>A string of lights along the top bar's lower edge.</summary>
-    private static ChristmasLightsAnimation Garland(UiChildren parts)
-    {
-        const int count = 13;
-        Color[] colors = [Theme.Color.Danger, Theme.Color.Warning, Theme.Color.Success, Theme.Color.Accent];
-        var lights = new Image[count];
-        var garland = parts.Node("ChristmasLights", g => g.Anchor(Anchors.StretchBottom).Height(28).Position(0, -14).Active(false)
-            .Children(row =>
-            {
-                for (var i = 0; i < count; i++)
-                {
-                    var x = (i + 0.5f) / count;
-                    lights[i] = row.Image($"Light {i + 1}").Anchor(Anchors.Left).Size(22).Rotate(45)
-                        .Position((x * UiSystem.ReferenceSize.X) - 11, i % 2 == 0 ? -4 : 4).Raycast(false)
-                        .Get<Image>();
-                    lights[i].Color = colors[i % colors.Length];
-                }
-            }));
-        var animation = garland.GameObject.AddComponent<ChristmasLightsAnimation>();
-        animation._lights = lights;
-        return animation;
     }
 }

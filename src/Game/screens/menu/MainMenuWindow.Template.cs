@@ -171,7 +171,7 @@ public partial class MainMenuWindow
                 tab._giftProgress = GiftProgress(parts);
                 PlayButton(parts, tab);
                 BottomButtons(parts, tab);
-                tab._christmasLightsAnimation = Garland(parts);
+                tab._christmasLightsAnimation = ChristmasLightsAnimation.Build(parts, Anchors.StretchTop, -140);
             });
         });
         return tab;
@@ -394,28 +394,6 @@ public partial class MainMenuWindow
         var button = node.GameObject.AddComponent<Button>();
         button.TargetGraphic = node.Graphic;
         return button;
-    }
-
-    /// <summary>A string of lights under the counters.</summary>
-    private static ChristmasLightsAnimation Garland(UiChildren parts)
-    {
-        const int count = 13;
-        Color[] colors = [Theme.Color.Danger, Theme.Color.Warning, Theme.Color.Success, Theme.Color.Accent];
-        var lights = new Image[count];
-        var garland = parts.Node("ChristmasLights", g => g.Anchor(Anchors.StretchTop).Height(28).Position(0, -140).Active(false)
-            .Children(row =>
-            {
-                for (var i = 0; i < count; i++)
-                {
-                    var x = (i + 0.5f) / count;
-                    lights[i] = row.Image($"Light {i + 1}").Anchor(Anchors.Left).Size(22).Rotate(45)
-                        .Position((x * UiSystem.ReferenceSize.X) - 11, i % 2 == 0 ? -4 : 4).Raycast(false).Get<Image>();
-                    lights[i].Color = colors[i % colors.Length];
-                }
-            }));
-        var animation = garland.GameObject.AddComponent<ChristmasLightsAnimation>();
-        animation._lights = lights;
-        return animation;
     }
 }
 

@@ -16,6 +16,31 @@ public class ChristmasLightsAnimation : Component
 
     private Sequence? _animation;
 
+    /// <summary>
+    /// A string of thirteen lights across the canvas under <paramref name="parts"/>, anchored by
+    /// <paramref name="anchor"/> at <paramref name="y"/>, switched off until a screen shows it.
+    /// </summary>
+    public static ChristmasLightsAnimation Build(UiChildren parts, Anchors anchor, float y)
+    {
+        const int count = 13;
+        Color[] colors = [Theme.Color.Danger, Theme.Color.Warning, Theme.Color.Success, Theme.Color.Accent];
+        var lights = new Image[count];
+        var garland = parts.Node("ChristmasLights", g => g.Anchor(anchor).Height(28).Position(0, y).Active(false)
+            .Children(row =>
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    var x = (i + 0.5f) / count;
+                    lights[i] = row.Image($"Light {i + 1}").Anchor(Anchors.Left).Size(22).Rotate(45)
+                        .Position((x * UiSystem.ReferenceSize.X) - 11, i % 2 == 0 ? -4 : 4).Raycast(false).Get<Image>();
+                    lights[i].Color = colors[i % colors.Length];
+                }
+            }));
+        var animation = garland.GameObject.AddComponent<ChristmasLightsAnimation>();
+        animation._lights = lights;
+        return animation;
+    }
+
     /// <summary>Whether the remote switch "christmas_on" puts the garland on the screens.</summary>
     public static bool IsEnabled => RemoteInfo.GetInt(RemoteKey.christmas_on) > 0;
 
