@@ -81,7 +81,8 @@ public class AQuestionView : Component, IAutoInjectable
     /// <summary>Puts the tops of the question's labels under the picture (a picture anchored to the card's top), or back where the template put them.</summary>
     private void PlaceTexts(bool underPicture)
     {
-        if (_questionImage?.RectTransform is not { } picture || picture.AnchorMin.Y < 1f)
+        // Nothing has moved before the first picture.
+        if (_questionImage?.RectTransform is not { } picture || picture.AnchorMin.Y < 1f || (!underPicture && _textTops.Count == 0))
         {
             return;
         }
