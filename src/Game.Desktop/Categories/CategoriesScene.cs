@@ -1,16 +1,10 @@
 using Client.Core;
-using Client.Managers;
 using Client.Shop;
 using Client.Views;
-using Dravolt;
-using Dravolt.Shell;
-using Dravolt.Tools;
 using Dravolt.Windows;
 using Engine;
-using Engine.Assets;
 using Engine.DI;
 using Engine.Storage;
-using Engine.UI;
 
 namespace Game.Desktop.Categories;
 
@@ -48,17 +42,8 @@ public static class CategoriesScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(root);
-        Theme.Current.Typography.Fonts.RegisterMissing();
-        var previousStore = Prefs.Store;
-        Prefs.Store = new MemorySettingsStore();
-        SceneTexts.StartEnglish();
+        var previousStore = LevelDemo.Prepare(root);
         RandomSource.Current = new SeededRandom(Seed);
-        var lives = root.Resolve<LivesController>();
-        if (!lives.IsEnabled)
-        {
-            lives.Initialize();
-        }
-
         root.Resolve<ShopContainer>().AddCurrencyCount(CurrencyType.Crystals, 120);
         var info = new CategoriesInfo();
         foreach (var (key, title, color, premium) in DemoCategories)
@@ -66,17 +51,7 @@ public static class CategoriesScene
             info.Categories[key] = new CategoryInfo { Key = key, Name = title, ColorHEX = color, IsPremium = premium };
         }
 
-        var windows = Resources.Load<Template>(ShellTemplates.WindowsManagerPath)!;
-        var categories = new CategoriesManager(root.Resolve<AppData>());
-        categories.UseCategories(info);
-        var scope = root.CreateChild(b => b
-            .RegisterSingleton<InstantiateManager>()
-            .RegisterComponentInNewTemplate<WindowsManager>(windows)
-            .RegisterComponentOnNewObject<GameManager>(GameManager.ObjectName)
-            .RegisterFactory(_ => categories, ownedByScope: false));
-        // The demo's categories never come from the servers.
-        scope.Resolve<CategoriesManager>();
-        NetworkConnectionChecker.OnInternetConnected -= categories.TryLoadServerData;
+        var scope = LevelDemo.CreateScope(root, info);
         var demo = new GameObject("Categories Demo").AddComponent<CategoriesDemo>();
         demo.PreviousStore = previousStore;
         demo.Scope = scope;

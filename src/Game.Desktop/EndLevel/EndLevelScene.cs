@@ -2,17 +2,12 @@ using Client.Core;
 using Client.Managers;
 using Client.Shop;
 using Client.Views;
-using Dravolt;
 using Dravolt.Ads;
-using Dravolt.Shell;
-using Dravolt.Tools;
 using Dravolt.Tools.Extensions;
 using Dravolt.Windows;
 using Engine;
-using Engine.Assets;
 using Engine.DI;
 using Engine.Storage;
-using Engine.UI;
 
 namespace Game.Desktop.EndLevel;
 
@@ -60,40 +55,22 @@ public static class EndLevelScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(root);
-        Theme.Current.Typography.Fonts.RegisterMissing();
-        var previousStore = Prefs.Store;
-        Prefs.Store = new MemorySettingsStore();
-        SceneTexts.StartEnglish();
+        var previousStore = LevelDemo.Prepare(root);
         IEnumerableExtensions.UseSeed(Seed);
-        var lives = root.Resolve<LivesController>();
-        if (!lives.IsEnabled)
-        {
-            lives.Initialize();
-        }
 
         AppData.PlayerLevel = PlayerLevel;
         var shop = root.Resolve<ShopContainer>();
         shop.AddCurrencyCount(CurrencyType.Crystals, 40);
         shop.AddCurrencyCount(CurrencyType.Star, Stars);
         var info = Categories();
-        var windows = Resources.Load<Template>(ShellTemplates.WindowsManagerPath)!;
-        var categories = new CategoriesManager(root.Resolve<AppData>());
-        categories.UseCategories(info);
-        var scope = root.CreateChild(b => b
-            .RegisterSingleton<InstantiateManager>()
-            .RegisterComponentInNewTemplate<WindowsManager>(windows)
-            .RegisterComponentOnNewObject<GameManager>(GameManager.ObjectName)
-            .RegisterFactory(_ => categories, ownedByScope: false));
-        // The demo's categories never come from the servers.
-        scope.Resolve<CategoriesManager>();
-        NetworkConnectionChecker.OnInternetConnected -= categories.TryLoadServerData;
+        var scope = LevelDemo.CreateScope(root, info);
         AdsManager.SetController(new DemoVideoAds(AdsManager.Platform));
         var demo = new GameObject("End Level Demo").AddComponent<EndLevelDemo>();
         demo.PreviousStore = previousStore;
         demo.Scope = scope;
         demo.Windows = scope.Resolve<WindowsManager>();
         demo.Shop = shop;
-        demo.Categories = categories;
+        demo.Categories = scope.Resolve<CategoriesManager>();
     }
 
     /// <summary>

@@ -1,19 +1,13 @@
 using Client.Core;
-using Client.Managers;
 using Client.Shop;
 using Client.Views;
-using Dravolt;
 using Dravolt.Localizations;
-using Dravolt.Shell;
 using Dravolt.Tabs;
-using Dravolt.Tools;
 using Dravolt.Tools.Extensions;
 using Dravolt.Windows;
 using Engine;
-using Engine.Assets;
 using Engine.DI;
 using Engine.Storage;
-using Engine.UI;
 
 namespace Game.Desktop.EndQuestion;
 
@@ -76,25 +70,12 @@ public static class EndQuestionScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(root);
-        Theme.Current.Typography.Fonts.RegisterMissing();
-        var previousStore = Prefs.Store;
-        Prefs.Store = new MemorySettingsStore();
-        SceneTexts.StartEnglish();
+        var previousStore = LevelDemo.Prepare(root);
         IEnumerableExtensions.UseSeed(Seed);
         AppData.PlayerLevel = 6;
 
-        var lives = root.Resolve<LivesController>();
-        if (!lives.IsEnabled)
-        {
-            lives.Initialize();
-        }
-
         root.Resolve<ShopContainer>().AddCurrencyCount(CurrencyType.Crystals, 120);
-        var windows = Resources.Load<Template>(ShellTemplates.WindowsManagerPath)!;
-        var scope = root.CreateChild(b => b
-            .RegisterSingleton<InstantiateManager>()
-            .RegisterComponentInNewTemplate<WindowsManager>(windows)
-            .RegisterComponentOnNewObject<GameManager>(GameManager.ObjectName));
+        var scope = LevelDemo.CreateScope(root);
         var demo = new GameObject("End Of Question Demo").AddComponent<EndQuestionDemo>();
         demo.PreviousStore = previousStore;
         demo.Scope = scope;

@@ -3,17 +3,12 @@ using Client.Gameplay;
 using Client.Managers;
 using Client.Shop;
 using Client.Views;
-using Dravolt;
 using Dravolt.Localizations;
-using Dravolt.Shell;
-using Dravolt.Tools;
 using Dravolt.Tools.Extensions;
 using Dravolt.Windows;
 using Engine;
-using Engine.Assets;
 using Engine.DI;
 using Engine.Storage;
-using Engine.UI;
 
 namespace Game.Desktop.Question;
 
@@ -51,26 +46,13 @@ public static class QuestionScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(root);
-        Theme.Current.Typography.Fonts.RegisterMissing();
-        var previousStore = Prefs.Store;
-        Prefs.Store = new MemorySettingsStore();
-        SceneTexts.StartEnglish();
+        var previousStore = LevelDemo.Prepare(root);
         IEnumerableExtensions.UseSeed(Seed);
-
-        var lives = root.Resolve<LivesController>();
-        if (!lives.IsEnabled)
-        {
-            lives.Initialize();
-        }
 
         var shop = root.Resolve<ShopContainer>();
         shop.AddCurrencyCount(CurrencyType.Crystals, 100);
         // The game controller lives in the scene's own scope, with a window manager that injects it.
-        var windows = Resources.Load<Template>(ShellTemplates.WindowsManagerPath)!;
-        var scope = root.CreateChild(b => b
-            .RegisterSingleton<InstantiateManager>()
-            .RegisterComponentInNewTemplate<WindowsManager>(windows)
-            .RegisterComponentOnNewObject<GameManager>(GameManager.ObjectName));
+        var scope = LevelDemo.CreateScope(root);
         var demo = new GameObject("Question Demo").AddComponent<QuestionDemo>();
         demo.PreviousStore = previousStore;
         demo.Scope = scope;

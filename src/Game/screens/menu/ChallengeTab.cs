@@ -32,6 +32,11 @@ public class ChallengeTab : AClickableTab<Tabs>
 
     protected override void SetActiveTab(bool active)
     {
+        if (active)
+        {
+            _pageAnimator?.Prepare();
+        }
+
         if (!_isInjected && _leaderboardMainWindow is not null && InstantiateManager.Instance?.LifetimeScope is not null)
         {
             InstantiateManager.Inject(_leaderboardMainWindow);

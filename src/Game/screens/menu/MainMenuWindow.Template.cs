@@ -59,6 +59,11 @@ public partial class MainMenuWindow
                     var home = HomePage(pageNodes, window, homeButton);
                     var challenge = ChallengePage(pageNodes, challengeButton);
                     tabSystem._tabs = [shop, home, challenge];
+
+                    // The pages of the tabs not shown first wait inactive (neither laid out nor drawn nor started)
+                    // until their tab first becomes current.
+                    shop.GameObject.SetActive(false);
+                    challenge.GameObject.SetActive(false);
                 })));
         }).Template;
 

@@ -37,6 +37,7 @@ public class ShopTab : AClickableTab<Tabs>
 
         if (active)
         {
+            _pageAnimator?.Prepare();
             AnalyticsManager.GameMode = GameMode.None;
             _shopWindow?.Initialize(Placement, null);
         }

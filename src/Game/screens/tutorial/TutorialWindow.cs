@@ -807,7 +807,10 @@ public partial class TutorialWindow : BaseWindowAnimatedMultiple
         }
     }
 
-    /// <summary>The four answers, cleared and filled with "tutor_answer" numbered 1 to 4, all active and without a tap action.</summary>
+    /// <summary>
+    /// The four answers, cleared and filled with "tutor_answer" numbered 1 to 4 in its place "{0}" (after the text when it
+    /// has none), all active and without a tap action.
+    /// </summary>
     private void FillAnswers()
     {
         var format = BoostersAnswersKey.Translate();
@@ -816,9 +819,11 @@ public partial class TutorialWindow : BaseWindowAnimatedMultiple
             var answer = _answerButtons[i];
             answer.Dispose();
             var number = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var text = format.Contains("{0}", StringComparison.Ordinal)
-                ? string.Format(CultureInfo.InvariantCulture, format, number)
-                : format + " " + number;
+            var text = TextPlaceholders.Fill(format, [number], out var filled, out _);
+            if (filled == 0)
+            {
+                text = format + " " + number;
+            }
             answer.Initialize(i, text, null, _ => { });
             answer.SetActiveInput(true);
         }

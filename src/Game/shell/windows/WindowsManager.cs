@@ -55,6 +55,10 @@ public sealed class WindowsManager : Component
 
     private readonly List<BaseWindow> _windows = [];
     private readonly Dictionary<string, BaseWindow> _cacheWindows = new(StringComparer.Ordinal);
+
+    /// <summary>The animated shows still to end, by window, so a fast close can stop its window's show.</summary>
+    private readonly Dictionary<BaseWindow, Sequence> _playingShows = [];
+
     private Canvas? _shadowCanvas;
     private Sequence? _showTween;
     private Sequence? _hideTween;
@@ -359,6 +363,11 @@ public sealed class WindowsManager : Component
         {
             OnCloseWindow(window.UseActivity);
         }
+        else if (_playingShows.Remove(window, out var show) && show is { IsActive: true, IsNested: false })
+        {
+            // A show left to play would put the closed window back on screen, over a layer switched off.
+            show.Kill();
+        }
 
         return Hide(window, animated);
     }
@@ -399,6 +408,14 @@ public sealed class WindowsManager : Component
         if (steps.Sequence is { } sequence)
         {
             _showTween = sequence;
+            _playingShows[window] = sequence;
+            sequence.OnKill(() =>
+            {
+                if (_playingShows.TryGetValue(window, out var playing) && ReferenceEquals(playing, sequence))
+                {
+                    _playingShows.Remove(window);
+                }
+            });
         }
 
         return steps;
@@ -410,22 +427,39 @@ public sealed class WindowsManager : Component
     /// uses it, the shadow below the new top and the layer off after the last window. A window that waits for the
     /// next leaves the shadow as it is. Only an animated hide raises <see cref="OnHidedWindow"/>.
     /// </summary>
+    /// <remarks>
+    /// A window opened while the sequence plays keeps the layer and the shadow: both are switched off only when no
+    /// live window is open by then. A sequence killed before its end (its window destroyed, or a caller's sequence
+    /// killed) finishes at once: the window, when it lives, is hidden with its hooks, and the shadow and the layer
+    /// are put as the end would put them.
+    /// </remarks>
     private WindowSteps Hide(BaseWindow window, bool animated)
     {
         var waits = window.IsShadowWaitNewWindow;
+        var started = false;
+        var hidden = false;
         var steps = WindowSteps.Start(animated)
             .Then(DisableInterations)
-            .Then(window.OnStartHide)
+            .Then(() =>
+            {
+                started = true;
+                window.OnStartHide();
+            })
             .Play(window.Hide, window.HideFast)
-            .Then(window.OnHided)
+            .Then(() =>
+            {
+                hidden = true;
+                window.OnHided();
+            })
             .Then(window.CallHidedCallback);
 
         var stackEmpty = _windows.Count == 0;
         var newTop = TopWindow;
         _bannerRule.SetBannerAllowed(newTop?.IsShowBanner ?? true);
-        if (!waits && window.IsNeedShadow && (stackEmpty || newTop is { IsNeedShadow: false }))
+        var fadesOut = !waits && window.IsNeedShadow && (stackEmpty || newTop is { IsNeedShadow: false });
+        if (fadesOut)
         {
-            steps.Play(() => FadeShadow(0f), () => SetShadowAlpha(0f));
+            steps.Play(FadeUnusedShadowOut, () => SetShadowAlpha(0f));
         }
 
         if (!waits)
@@ -441,10 +475,75 @@ public sealed class WindowsManager : Component
         if (steps.Sequence is { } sequence)
         {
             sequence.OnComplete(() => OnHidedWindow());
+            sequence.OnKill(() =>
+            {
+                if (!sequence.IsComplete)
+                {
+                    FinishKilledHide(window, started, hidden, fadesOut, waits, stackEmpty);
+                }
+            });
             _hideTween = sequence;
         }
 
         return steps;
+    }
+
+    /// <summary>The end of a hide sequence killed before it: what its remaining steps would have done, at once.</summary>
+    private void FinishKilledHide(BaseWindow window, bool started, bool hidden, bool fadesOut, bool waits, bool stackEmpty)
+    {
+        // Killed because the manager's own objects are going away: nothing is left to put right.
+        if (IsDestroyed || _shadow is { IsDestroyed: true } || _mainCanvas is { IsDestroyed: true })
+        {
+            return;
+        }
+
+        if (!hidden && window.IsAlive())
+        {
+            if (!started)
+            {
+                window.OnStartHide();
+            }
+
+            window.HideFast();
+            window.OnHided();
+            window.CallHidedCallback();
+        }
+
+        if (fadesOut && !IsShadowUsed())
+        {
+            SetShadowAlpha(0f);
+        }
+
+        if (!waits)
+        {
+            MoveShadowBelowTop();
+            if (stackEmpty)
+            {
+                OnLastClosed();
+            }
+        }
+
+        EnableInterations();
+    }
+
+    /// <summary>Whether the top window dims what lies beneath it.</summary>
+    private bool IsShadowUsed() => TopWindow is { IsNeedShadow: true };
+
+    /// <summary>The shadow's fade-out after a hide; it leaves the shadow alone while a window opened since uses it.</summary>
+    private Tweener<float> FadeUnusedShadowOut()
+    {
+        var shadow = _shadow ?? throw new InvalidOperationException("[WindowsManager] the manager has no shadow graphic");
+        return Tween.To(
+            () => shadow.Color.A,
+            a =>
+            {
+                if (!IsShadowUsed())
+                {
+                    shadow.SetAlpha(a);
+                }
+            },
+            0f,
+            SHADOW_FADE_IN_TIME).SetTarget(shadow);
     }
 
     private Tweener<float> FadeShadow(float alpha) =>
@@ -474,7 +573,14 @@ public sealed class WindowsManager : Component
 
     private void OnFirstOpened() => SetOpened(true);
 
-    private void OnLastClosed() => SetOpened(false);
+    /// <summary>The layer off, unless a window was opened since the hide that calls it began.</summary>
+    private void OnLastClosed()
+    {
+        if (TopWindow is null)
+        {
+            SetOpened(false);
+        }
+    }
 
     /// <summary>The layer goes off after the last window's hide, unless a window was shown while it hid: that one keeps the layer and its shadow.</summary>
     private void AfterLastHidden()

@@ -34,6 +34,39 @@ public sealed class MainMenuTabsTests
         Assert.Equal(h.Host.WallClock.Now.ToLocalTime().Date, GiftMenuButton.LastOpenedShopWindowTime);
     }
 
+    public static TheoryData<Tabs, bool> PagesNotShownFirst => new()
+    {
+        { Tabs.Shop, false },
+        { Tabs.Shop, true },
+        { Tabs.Challenge, false },
+        { Tabs.Challenge, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PagesNotShownFirst))]
+    public void A_page_not_shown_first_stays_inactive_until_its_tab_becomes_current(Tabs tab, bool silent)
+    {
+        using var h = new MenuHost();
+        Engine.Component page = tab == Tabs.Shop ? h.Shop : h.Challenge;
+        Assert.False(page.GameObject.ActiveSelf);
+        Assert.True(h.Home.GameObject.ActiveInHierarchy);
+
+        if (silent)
+        {
+            h.Menu.SilentChangeTab(tab, needIgnoreEvent: false, force: false);
+            h.Run(0.1);
+        }
+        else
+        {
+            h.Tap(tab);
+        }
+
+        Assert.True(MenuHost.IsShown(page));
+        h.Tap(Tabs.Home);
+        Assert.True(MenuHost.IsShown(h.Home));
+        Assert.False(MenuHost.IsShown(page));
+    }
+
     [Fact]
     public void A_page_change_fades_out_then_in_over_two_fifths_of_a_second()
     {

@@ -58,7 +58,7 @@ internal sealed class MenuHost : IDisposable
         where T : Dravolt.Tabs.ATab<Tabs> => Bar._tabs.OfType<T>().Single();
 
     /// <summary>The tab's page as the player sees it: opaque and taking taps.</summary>
-    public static bool IsShown(Component tab) => tab.GetComponent<CanvasGroup>() is { Alpha: 1f, BlocksRaycasts: true };
+    public static bool IsShown(Component tab) => tab.GameObject.ActiveInHierarchy && tab.GetComponent<CanvasGroup>() is { Alpha: 1f, BlocksRaycasts: true };
 
     /// <summary>Taps the tab's button on the bar and lets the change run.</summary>
     public void Tap(Tabs tab)

@@ -100,9 +100,7 @@ public sealed class TutorialWindowTests
         window.OnClickNextButton();
         window.OnClickNextButton();
         t.Run(0.4);
-        var format = "tutor_answer".Translate();
-        Assert.All(window._answerButtons, (a, i) => Assert.StartsWith(format, a.GetAnswer, StringComparison.Ordinal));
-        Assert.Equal(["1", "2", "3", "4"], window._answerButtons.Select(a => a.GetAnswer[^1..]));
+        Assert.Equal(["Answer 1", "Answer 2", "Answer 3", "Answer 4"], window._answerButtons.Select(a => a.GetAnswer));
 
         // The hand presses the first booster: answers 1 and 3 are taken away, the booster goes grey.
         t.Run(1.3);

@@ -200,6 +200,118 @@ public sealed class WindowsManagerTests
         Assert.Equal(0f, w.ShadowAlpha);
     }
 
+    public static TheoryData<string, bool> OpenWhileTheLastHides => new()
+    {
+        { "close", false },
+        { "close", true },
+        { "close all", false },
+        { "close all", true },
+        { "close, open another, close it fast", false },
+        { "close, open another, close it fast", true },
+    };
+
+    /// <summary>The stack is empty while the hide of its last window still plays, and a window is opened then.</summary>
+    [Theory]
+    [MemberData(nameof(OpenWhileTheLastHides))]
+    public void A_window_opened_while_the_last_one_hides_keeps_the_layer_and_the_shadow(string close, bool openFast)
+    {
+        using var w = new WindowsHost();
+        var last = w.Manager.OpenWindow<FadeWindow>();
+        var above = close == "close all" ? w.Manager.OpenWindow<SlideWindow>() : null;
+        w.Run(1);
+        switch (close)
+        {
+            case "close":
+                w.Manager.Close(last);
+                break;
+            case "close all":
+                w.Manager.CloseAll();
+                break;
+            default:
+                w.Manager.Close(last);
+                w.Manager.CloseFast(w.Manager.OpenWindow<PlainWindow>());
+                break;
+        }
+
+        Assert.False(w.Manager.IsOpenedAny());
+        var next = w.Manager.GetWindow<SlideFadeWindow>();
+        if (openFast)
+        {
+            w.Manager.ShowFastWindow(next);
+        }
+        else
+        {
+            w.Manager.ShowWindow(next);
+        }
+
+        w.Run(2);
+        Assert.False(last.IsShowing);
+        Assert.False(above?.IsShowing ?? false);
+        Assert.True(next.IsShowing);
+        Assert.True(w.LayerOn);
+        Assert.Equal((Dim, next.SortingOrder - 1), (w.ShadowAlpha, w.ShadowOrder));
+        w.Host.ClickAt(UiQuery.CanvasRect(next._closeButton!.GameObject).Center);
+        Assert.False(w.Manager.IsOpenedAny());
+        w.Run(1);
+        Assert.False(w.LayerOn);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_window_destroyed_while_it_hides_still_switches_the_layer_off_and_hides_the_windows_after_it(bool closeAll)
+    {
+        using var w = new WindowsHost();
+        var scene = Ui.CreateCanvas("Scene");
+        var backdrop = Ui.Create<Image>("Backdrop", scene.Transform);
+        backdrop.RectTransform.Stretch();
+        var taps = 0;
+        backdrop.GameObject.AddComponent<Button>().OnClick.AddListener(() => taps++);
+        var lower = closeAll ? w.Manager.OpenWindow<SlideFadeWindow>() : null;
+        var top = w.Manager.OpenWindow<FadeWindow>();
+        w.Run(1);
+        if (closeAll)
+        {
+            w.Manager.CloseAll();
+        }
+        else
+        {
+            w.Manager.Close(top);
+        }
+
+        w.Run(0.1);
+        EngineObject.Destroy(top.GameObject);
+        w.Run(2);
+
+        Assert.False(lower?.IsShowing ?? false);
+        Assert.False(w.LayerOn);
+        Assert.Equal((0f, 9), (w.ShadowAlpha, w.ShadowOrder));
+        w.Host.ClickAt(new Vector2(100, 100));
+        Assert.Equal(1, taps);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_window_closed_before_its_show_plays_stays_hidden(bool fast)
+    {
+        using var w = new WindowsHost();
+        var window = w.Manager.OpenWindow<FadeWindow>();
+        if (fast)
+        {
+            w.Manager.CloseFast(window);
+        }
+        else
+        {
+            w.Manager.Close(window);
+        }
+
+        w.Run(2);
+        Assert.False(window.IsShowing);
+        Assert.False(w.LayerOn);
+        Assert.Equal(0f, w.ShadowAlpha);
+    }
+
     [Fact]
     public void Close_all_fast_hides_every_window_at_once_top_first()
     {
