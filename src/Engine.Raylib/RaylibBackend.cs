@@ -18,6 +18,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics
 
     private readonly RaylibRenderer _renderer;
     private readonly RaylibInput _input = new();
+    private readonly Queue<(Vector2 Window, bool Down)> _scriptedPointer = new();
     private readonly Stopwatch _sincePresent = Stopwatch.StartNew();
     private readonly Stopwatch _sinceFrame = Stopwatch.StartNew();
     private bool _quitRequested;
@@ -128,8 +129,18 @@ public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics
         RefreshWindowState();
         _renderer.UpdateViewport();
         CheckDisplay();
-        _input.Read(Input, Viewport);
+        _input.Read(Input, Viewport, _scriptedPointer.TryDequeue(out var scripted) ? scripted : null);
     }
+
+    /// <summary>
+    /// Puts a mouse state in place of the mouse's at the next poll that has none queued before it: a position in
+    /// window units and whether the primary button is down. It goes through the same tracking as the mouse, so a
+    /// state with the button down and then one with it up, at two polls, is a click.
+    /// </summary>
+    public void QueuePointer(Vector2 windowPosition, bool down) => _scriptedPointer.Enqueue((windowPosition, down));
+
+    /// <summary>How many queued mouse states the coming polls still take.</summary>
+    public int QueuedPointerCount => _scriptedPointer.Count;
 
     public void Present()
     {

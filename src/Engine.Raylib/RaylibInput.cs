@@ -9,16 +9,20 @@ internal sealed class RaylibInput : IKeyboardSource
 {
     private readonly PointerTracker _pointer = new();
 
-    public void Read(InputFrame input, CanvasViewport viewport)
+    /// <param name="scripted">A mouse state that stands in for raylib's at this poll (a position in window units and
+    /// whether the button is down), or null to read the mouse.</param>
+    public void Read(InputFrame input, CanvasViewport viewport, (System.Numerics.Vector2 Window, bool Down)? scripted = null)
     {
         input.BeginFrame();
-        var sample = PointerSample.FromWindow(
-            viewport,
-            Rl.GetMousePosition(),
-            Rl.IsCursorOnScreen(),
-            Rl.IsMouseButtonDown(MouseButton.Left),
-            Rl.IsMouseButtonPressed(MouseButton.Left),
-            Rl.IsMouseButtonReleased(MouseButton.Left));
+        var sample = scripted is { } mouse
+            ? PointerSample.FromWindow(viewport, mouse.Window, overWindow: true, mouse.Down, pressed: false, released: false)
+            : PointerSample.FromWindow(
+                viewport,
+                Rl.GetMousePosition(),
+                Rl.IsCursorOnScreen(),
+                Rl.IsMouseButtonDown(MouseButton.Left),
+                Rl.IsMouseButtonPressed(MouseButton.Left),
+                Rl.IsMouseButtonReleased(MouseButton.Left));
         _pointer.Update(input, sample, viewport.CanvasSize);
         input.Scroll = Rl.GetMouseWheelMoveV();
         KeyboardReader.Read(input, this, OperatingSystem.IsMacOS());

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dravolt.Notifications;
+using Game.Desktop.Autoplay;
 using Game.Desktop.Gallery;
 
 namespace Game.Desktop;
@@ -41,6 +42,10 @@ public sealed record DesktopOptions
           --bench-startup        run the game's start in its window, print when the first frame showed
                                  and when the main scene took input (from the process start), then exit
           --msaa on|off          open the benchmark's window with 4x MSAA or without
+          --autoplay ROUTE       run the game's start and play the route ROUTE by itself, then exit
+                                 ({string.Join(", ", AutoplayRoutes.Names)}); exit code 1 when a step is not reached
+          --shots DIR            with --autoplay, save a screenshot of each step's window to DIR
+          --step-timeout SECONDS with --autoplay, how long a step may wait for its window (default 30)
           --help                 show this help
           {LinkPrefix}... open the game with this link, as a tapped notification does
 
@@ -87,6 +92,15 @@ public sealed record DesktopOptions
 
     /// <summary>True when one of the benchmarks runs in place of the game.</summary>
     public bool IsBenchmark => Bench is not null || BenchAll is not null || Idle is not null || BenchStartup;
+
+    /// <summary>The route the scripted player plays (one of <see cref="AutoplayRoutes.Names"/>); null runs the game as usual.</summary>
+    public string? Autoplay { get; init; }
+
+    /// <summary>Where the scripted player saves the screenshot of each step, or null for none.</summary>
+    public string? ShotsDir { get; init; }
+
+    /// <summary>How many seconds a step of the scripted player may wait for its window; null for the player's default.</summary>
+    public int? StepTimeout { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -152,7 +166,7 @@ public sealed record DesktopOptions
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene" or "--server" or "--bench" or "--bench-all" or "--idle" or "--msaa"))
+            if (name is not ("--data-dir" or "--frames" or "--screenshot" or "--scene" or "--server" or "--bench" or "--bench-all" or "--idle" or "--msaa" or "--autoplay" or "--shots" or "--step-timeout"))
             {
                 return Fail(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument \"{arg}\"");
             }
@@ -202,6 +216,14 @@ public sealed record DesktopOptions
 
                     options = options with { Bench = bench };
                     break;
+                case "--step-timeout":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds < 1)
+                    {
+                        return Fail($"--step-timeout needs a whole number of seconds of at least 1, not \"{value}\"");
+                    }
+
+                    options = options with { StepTimeout = seconds };
+                    break;
                 case "--bench-all" or "--idle":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
                     {
@@ -234,6 +256,17 @@ public sealed record DesktopOptions
                     }
 
                     options = options with { Server = server.AbsolutePath.EndsWith('/') ? server : new Uri(server.AbsoluteUri + "/") };
+                    break;
+                case "--autoplay":
+                    if (!AutoplayRoutes.Names.Contains(value, StringComparer.Ordinal))
+                    {
+                        return Fail($"unknown route \"{value}\" (known: {string.Join(", ", AutoplayRoutes.Names)})");
+                    }
+
+                    options = options with { Autoplay = value };
+                    break;
+                case "--shots":
+                    options = options with { ShotsDir = value };
                     break;
                 case "--scene":
                     if (!knownScenes.Contains(value, StringComparer.Ordinal))
@@ -285,6 +318,25 @@ public sealed record DesktopOptions
         if (options.Msaa is not null && (!options.IsBenchmark || options.BenchStartup))
         {
             return Fail("--msaa applies to --bench, --bench-all and --idle only");
+        }
+
+        if (options.ShotsDir is not null && options.Autoplay is null && !options.ShowHelp)
+        {
+            return Fail("--shots needs --autoplay");
+        }
+
+        if (options.StepTimeout is not null && options.Autoplay is null && !options.ShowHelp)
+        {
+            return Fail("--step-timeout needs --autoplay");
+        }
+
+        if (options.Autoplay is not null)
+        {
+            string[] others = [.. new[] { "--scene", "--frames", "--screenshot", "--bench", "--bench-all", "--idle", "--bench-startup", "--msaa" }.Where(seen.Contains)];
+            if (others.Length > 0)
+            {
+                return Fail($"--autoplay plays the game's start on its own, without {string.Join(" or ", others)}");
+            }
         }
 
         if (options.Bench is not null && !seen.Contains("--scene"))

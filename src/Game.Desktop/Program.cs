@@ -4,6 +4,7 @@ using Engine.Logging;
 using Engine.Raylib;
 using Engine.Raylib.Audio;
 using Engine.Storage;
+using Game.Desktop.Autoplay;
 using Game.Desktop.Bench;
 
 namespace Game.Desktop;
@@ -223,7 +224,11 @@ public static class Program
 
         using var setup = ContentServerSetup.Install(host, options.Server, content);
         CompositionRoot.Start(host, options.Scene, options.LaunchLink);
+        var autoplay = options.Autoplay is { } route
+            ? AutoplayPlayer.Install(host, backend, AutoplayRoutes.Steps(route), options.ShotsDir, Console.Out, Console.Error,
+                options.StepTimeout is { } seconds ? TimeSpan.FromSeconds(seconds) : null)
+            : null;
         host.Run();
-        return status;
+        return autoplay is { ExitCode: not ExitOk } ? autoplay.ExitCode : status;
     }
 }

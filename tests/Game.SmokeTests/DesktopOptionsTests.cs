@@ -74,6 +74,14 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--server", "https://user:pw@content.example/" }, "without credentials")]
     [InlineData(new[] { "--server", "https://content.example/?a=1" }, "without credentials, query or fragment")]
     [InlineData(new[] { "--server", "http://127.0.0.1:5080/", "--bench", "5" }, "--bench runs without a content server")]
+    [InlineData(new[] { "--autoplay", "nowhere" }, "unknown route \"nowhere\" (known: first, quit, continue)")]
+    [InlineData(new[] { "--autoplay" }, "--autoplay needs a value")]
+    [InlineData(new[] { "--shots", "/tmp/shots" }, "--shots needs --autoplay")]
+    [InlineData(new[] { "--step-timeout", "5" }, "--step-timeout needs --autoplay")]
+    [InlineData(new[] { "--autoplay", "first", "--step-timeout", "0" }, "--step-timeout needs a whole number of seconds of at least 1")]
+    [InlineData(new[] { "--autoplay", "first", "--scene", "start" }, "without --scene")]
+    [InlineData(new[] { "--autoplay", "first", "--frames", "3" }, "without --frames")]
+    [InlineData(new[] { "--autoplay", "quit", "--bench-startup" }, "without --bench-startup")]
     public void Bad_arguments_give_an_error(string[] args, string expected)
     {
         var result = DesktopOptions.Parse(args);
@@ -149,6 +157,35 @@ public class DesktopOptionsTests
         Assert.True(result.Options.IsBenchmark);
         Assert.Equal(DesktopOptions.DefaultScene, result.Options.Scene);
         Assert.False(DesktopOptions.Parse([]).Options!.BenchStartup);
+    }
+
+    public static TheoryData<string[], string?, string?, int?> AutoplayCases => new()
+    {
+        { [], null, null, null },
+        { ["--autoplay", "first"], "first", null, null },
+        { ["--autoplay=quit", "--shots", "/tmp/shots", "--data-dir", "/tmp/q"], "quit", "/tmp/shots", null },
+        { ["--shots=out", "--autoplay", "continue", "--server", "http://127.0.0.1:5080/", "--step-timeout", "90"], "continue", "out", 90 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AutoplayCases))]
+    public void The_autoplay_takes_a_known_route_a_shots_folder_and_a_step_timeout(string[] args, string? route, string? shots, int? timeout)
+    {
+        var result = DesktopOptions.Parse(args);
+
+        Assert.True(result.IsValid, result.Error);
+        Assert.Equal((route, shots, timeout), (result.Options!.Autoplay, result.Options.ShotsDir, result.Options.StepTimeout));
+        Assert.Equal(DesktopOptions.DefaultScene, result.Options.Scene);
+        Assert.False(result.Options.IsBenchmark);
+    }
+
+    [Fact]
+    public void The_usage_names_the_autoplay_and_its_routes()
+    {
+        Assert.Contains("--autoplay ROUTE", DesktopOptions.Usage, StringComparison.Ordinal);
+        Assert.Contains("--shots DIR", DesktopOptions.Usage, StringComparison.Ordinal);
+        Assert.Contains("--step-timeout SECONDS", DesktopOptions.Usage, StringComparison.Ordinal);
+        Assert.Contains("first, quit, continue", DesktopOptions.Usage, StringComparison.Ordinal);
     }
 
     [Fact]

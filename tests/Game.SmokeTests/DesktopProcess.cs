@@ -21,12 +21,15 @@ internal static class DesktopProcess
 
     /// <param name="environment">Variables to set in the child's environment; a null value removes one.</param>
     /// <param name="asUser">When set, the start of the program as another user (see <c>Unprivileged.Start</c>).</param>
+    /// <param name="timeout">How long the program may run; <see cref="Timeout"/> unless given.</param>
     public static async Task<Result> RunDllAsync(
         string dllPath,
         IEnumerable<string> args,
         IReadOnlyDictionary<string, string?> environment,
-        Func<string, IEnumerable<string>, ProcessStartInfo>? asUser = null)
+        Func<string, IEnumerable<string>, ProcessStartInfo>? asUser = null,
+        TimeSpan? timeout = null)
     {
+        var limit = timeout ?? Timeout;
         Assert.True(File.Exists(dllPath), $"The program is not next to the tests: {dllPath}");
         var program = Path.GetFileNameWithoutExtension(dllPath);
         var start = asUser is null ? new ProcessStartInfo("dotnet") : asUser(Dotnet(), []);
@@ -55,7 +58,7 @@ internal static class DesktopProcess
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        using var cancel = new CancellationTokenSource(Timeout);
+        using var cancel = new CancellationTokenSource(limit);
         try
         {
             await process.WaitForExitAsync(cancel.Token);
@@ -63,7 +66,7 @@ internal static class DesktopProcess
         catch (OperationCanceledException)
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"{program} did not exit within {Timeout.TotalSeconds} s. stderr: {await stderr}");
+            Assert.Fail($"{program} did not exit within {limit.TotalSeconds} s. stdout: {await stdout} stderr: {await stderr}");
         }
 
         return new Result(process.ExitCode, await stdout, await stderr);

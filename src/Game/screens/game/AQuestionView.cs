@@ -15,6 +15,11 @@ public class AQuestionView : Component, IAutoInjectable
 {
     public const float IconFadeSeconds = 0.3f;
 
+    /// <summary>The space between the question picture and the text under it.</summary>
+    public const float PictureGap = 16f;
+
+    private readonly Dictionary<RectTransform, float> _textTops = [];
+
     [Inject]
     public AppData? _appData;
 
@@ -67,6 +72,36 @@ public class AQuestionView : Component, IAutoInjectable
 
         _questionImage.Texture = texture;
         _questionImage.GameObject.SetActive(texture is not null);
+        PlaceTexts(underPicture: texture is not null);
+    }
+
+    /// <summary>The question's labels, which move under the question picture while it shows.</summary>
+    protected virtual IEnumerable<Label?> QuestionTexts => [_questionTitle];
+
+    /// <summary>Puts the tops of the question's labels under the picture (a picture anchored to the card's top), or back where the template put them.</summary>
+    private void PlaceTexts(bool underPicture)
+    {
+        // Nothing has moved before the first picture.
+        if (_questionImage?.RectTransform is not { } picture || picture.AnchorMin.Y < 1f || (!underPicture && _textTops.Count == 0))
+        {
+            return;
+        }
+
+        var pictureBottom = picture.OffsetMax.Y - picture.SizeDelta.Y - PictureGap;
+        foreach (var label in QuestionTexts)
+        {
+            if (label?.RectTransform is not { } rect)
+            {
+                continue;
+            }
+
+            if (!_textTops.TryGetValue(rect, out var top))
+            {
+                _textTops[rect] = top = rect.OffsetMax.Y;
+            }
+
+            rect.OffsetMax = rect.OffsetMax with { Y = underPicture ? MathF.Min(top, pictureBottom) : top };
+        }
     }
 
     /// <summary>Lets both pictures go and hides them.</summary>
@@ -81,6 +116,7 @@ public class AQuestionView : Component, IAutoInjectable
             }
 
             _questionImage.GameObject.SetActive(false);
+            PlaceTexts(underPicture: false);
         }
 
         if (_icon is not null)

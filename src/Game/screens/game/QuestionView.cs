@@ -32,6 +32,9 @@ public class QuestionView : AQuestionView
     /// <summary>The level line's opacity against the question's.</summary>
     public float _levelTitleAlpha = 0.75f;
 
+    /// <inheritdoc/>
+    protected override IEnumerable<Label?> QuestionTexts => [_questionTitle, _defaultQuestionTextForChineese];
+
     /// <summary>Shows <paramref name="data"/>'s question and look.</summary>
     public void Initialize(QuestionViewInitData data)
     {

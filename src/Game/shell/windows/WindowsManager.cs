@@ -101,6 +101,9 @@ public sealed class WindowsManager : Component
     /// <summary>The open windows, bottom first.</summary>
     public IReadOnlyList<BaseWindow> Windows => _windows;
 
+    /// <summary>True while an animated show or hide of the stack plays.</summary>
+    public bool IsAnimating => _showTween is { IsActive: true } || _hideTween is { IsActive: true };
+
     /// <summary>The canvas of the shadow graphic.</summary>
     public Canvas? ShadowCanvas => _shadowCanvas;
 
@@ -464,7 +467,7 @@ public sealed class WindowsManager : Component
             steps.Then(MoveShadowBelowTop);
             if (stackEmpty)
             {
-                steps.Then(OnLastClosed);
+                steps.Then(AfterLastHidden);
             }
         }
 
@@ -576,6 +579,19 @@ public sealed class WindowsManager : Component
         if (TopWindow is null)
         {
             SetOpened(false);
+        }
+    }
+
+    /// <summary>The layer goes off after the last window's hide, unless a window was shown while it hid: that one keeps the layer and its shadow.</summary>
+    private void AfterLastHidden()
+    {
+        if (_windows.Count == 0)
+        {
+            OnLastClosed();
+        }
+        else if (TopWindow is { IsNeedShadow: true, IsShadowWaitNewWindow: false })
+        {
+            SetShadowAlpha(SHADOW_ALPHA);
         }
     }
 

@@ -1,6 +1,7 @@
 using Client.Views;
 using Dravolt.Localizations;
 using Engine.Rendering;
+using Engine.Testing;
 using Game.Tests.Shell.Currency;
 
 namespace Game.Tests.GameCore.Gameplay;
@@ -63,6 +64,30 @@ public sealed class FieldViewsTests : IDisposable
         Assert.Null(card._questionImage.Texture);
         _game.Field.SetTexture(new Texture2D(4, 4, "late"));
         Assert.False(card._questionImage.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_question_text_sits_below_a_question_picture_and_takes_the_card_again_without_one()
+    {
+        _game.Progress.Questions[0].Image = "q0.png";
+        _game.Begin();
+        var card = _game.Field._questionView!;
+        var title = card._questionTitle!.RectTransform;
+        _game.Host.RunFrame();
+        var whole = UiQuery.CanvasRect(title);
+
+        _game.Field.SetTexture(new Texture2D(4, 4, "q0"));
+        _game.Host.RunFrame();
+
+        // Canvas y is up: the text's top lies under the picture's bottom, inside the card.
+        var picture = UiQuery.CanvasRect(card._questionImage!.RectTransform);
+        var text = UiQuery.CanvasRect(title);
+        Assert.True(text.YMax <= picture.YMin, $"the question text ({text}) runs over the picture ({picture})");
+        Assert.True(text.YMin >= UiQuery.CanvasRect(card._bg!.RectTransform).YMin && text.Height > 0, $"the question text ({text}) leaves the card");
+
+        _game.Field.Dispose();
+        _game.Host.RunFrame();
+        Assert.Equal(whole, UiQuery.CanvasRect(title));
     }
 
     [Fact]

@@ -84,6 +84,24 @@ public sealed class WindowStepsTests
     }
 
     [Fact]
+    public void A_window_shown_while_the_last_one_hides_animated_keeps_the_layer_on()
+    {
+        using var w = new WindowsHost();
+        var closing = w.Manager.GetWindow<FadeWindow>();
+        w.Manager.ShowFastWindow(closing);
+
+        // The last window leaves, and the next comes before its hide has ended (a tutorial left for the menu).
+        w.Manager.Close(closing);
+        var next = w.Manager.GetWindow<PlainWindow>();
+        w.Manager.ShowWindow(next);
+        w.Run(2);
+
+        Assert.Equal([next], w.Manager.Windows);
+        Assert.True(next.IsShowing);
+        Assert.Equal((0.7f, true), (w.ShadowAlpha, w.LayerOn));
+    }
+
+    [Fact]
     public void The_manager_takes_the_instantiation_helper_the_asset_registry_and_the_banner_rule_from_its_scope()
     {
         var rule = new RecordingBannerRule();
