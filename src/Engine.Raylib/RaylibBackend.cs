@@ -12,7 +12,7 @@ namespace Engine.Raylib;
 /// A raylib window as the platform backend. Raylib keeps one window per process, so only one backend can be
 /// open at a time. Escape does not close the window: it is the game's back action.
 /// </summary>
-public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics
+public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics, IFramePacing
 {
     private static int _openCount;
 
@@ -25,6 +25,9 @@ public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics
     private bool _polledByPresent;
     private bool _disposed;
     private int _targetFps;
+    private int _pacedFps;
+    private bool _pacedVsync;
+    private bool _framesUnpaced;
     private bool _frameUnchanged;
     private bool _windowChangedSincePresent;
     private bool _vsync;
@@ -172,7 +175,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics
         else
         {
             // Nothing was drawn (a minimised window): keep the frame rate without spinning.
-            Rl.WaitTime(1.0 / Math.Max(1, _targetFps));
+            Rl.WaitTime(1.0 / Math.Max(1, _pacedFps));
         }
 
         _frameUnchanged = false;
@@ -209,6 +212,41 @@ public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentOutOfRangeException.ThrowIfNegative(targetFps);
+        _pacedVsync = vsync;
+        _pacedFps = targetFps;
+        if (!_framesUnpaced)
+        {
+            ApplyPacing(vsync, targetFps);
+        }
+    }
+
+    /// <summary>While true, frames neither wait for vsync nor keep the frame cap; <see cref="SetFramePacing"/> sets the
+    /// pacing that returns after.</summary>
+    public bool FramesUnpaced
+    {
+        get => _framesUnpaced;
+        set
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_framesUnpaced == value)
+            {
+                return;
+            }
+
+            _framesUnpaced = value;
+            if (value)
+            {
+                ApplyPacing(false, 0);
+            }
+            else
+            {
+                ApplyPacing(_pacedVsync, _pacedFps);
+            }
+        }
+    }
+
+    private void ApplyPacing(bool vsync, int targetFps)
+    {
         if (vsync != Rl.IsWindowState(ConfigFlags.VSyncHint))
         {
             if (vsync)

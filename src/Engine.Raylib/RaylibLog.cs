@@ -10,6 +10,7 @@ namespace Engine.Raylib;
 /// <summary>
 /// Sends raylib's own log lines into <see cref="Log"/>, prefixed "[Raylib]". While a <see cref="Hold"/> is open they
 /// are kept instead, so that lines which only matter in one outcome (the audio device's search) can be logged after it.
+/// A hold keeps only the lines of the thread that opened it: the window may open on another thread meanwhile.
 /// </summary>
 public static class RaylibLog
 {
@@ -37,13 +38,13 @@ public static class RaylibLog
         _ => LogLevel.Debug,
     };
 
-    /// <summary>Where one of raylib's lines goes: into the open hold, else into the log at its mapped level.</summary>
+    /// <summary>Where one of raylib's lines goes: into the hold this thread opened, else into the log at its mapped level.</summary>
     public static void Route(TraceLogLevel level, string message)
     {
         var entry = (MapLevel(level), "[Raylib] " + message);
         lock (Gate)
         {
-            if (_hold is { } hold)
+            if (_hold is { } hold && hold.ThreadId == Environment.CurrentManagedThreadId)
             {
                 hold.Add(entry);
                 return;
@@ -54,7 +55,7 @@ public static class RaylibLog
     }
 
     /// <summary>
-    /// Keeps raylib's lines, from any thread, until <see cref="RaylibLogHold.Release"/> logs them; one hold at a time.
+    /// Keeps raylib's lines from the calling thread until <see cref="RaylibLogHold.Release"/> logs them; one hold at a time.
     /// </summary>
     public static RaylibLogHold Hold()
     {
@@ -104,6 +105,9 @@ public sealed class RaylibLogHold : IDisposable
     internal RaylibLogHold()
     {
     }
+
+    /// <summary>The thread whose lines are kept.</summary>
+    internal int ThreadId { get; } = Environment.CurrentManagedThreadId;
 
     /// <summary>
     /// Ends the hold and logs the kept lines in order: at their own levels, or all as debug lines (for the log file

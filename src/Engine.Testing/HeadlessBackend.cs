@@ -7,9 +7,10 @@ namespace Engine.Testing;
 
 /// <summary>
 /// A platform backend without a window: focus, minimise, quit and the display's sizes are set by the test and seen
-/// by the host at the next frame's poll; the renderer records draw calls.
+/// by the host at the next frame's poll; the renderer records draw calls. Its frames wait for nothing, so it only
+/// keeps whether the game asked for them unpaced.
 /// </summary>
-public sealed partial class HeadlessBackend : IPlatformBackend
+public sealed partial class HeadlessBackend : IPlatformBackend, IFramePacing
 {
     public HeadlessBackend(Vector2? canvasSize = null)
     {
@@ -32,6 +33,8 @@ public sealed partial class HeadlessBackend : IPlatformBackend
     public bool IsFocused { get; set; } = true;
 
     public bool IsMinimized { get; set; }
+
+    public bool FramesUnpaced { get; set; }
 
     public int PollCount { get; private set; }
 

@@ -37,6 +37,11 @@ public static class Program
 
         StartupBench.IsMeasuring = options.BenchStartup;
         StartupBench.Stamp("options read");
+        if (StartupJitProfile.Applies(options))
+        {
+            StartupJitProfile.Start(CacheFolder.Resolve());
+        }
+
         var startedUtc = DateTime.UtcNow;
         var data = CheckDataFolder(options, args);
         if (data is null)
@@ -84,14 +89,16 @@ public static class Program
                 Log.Debug($"[DataFolder] removed {orphans} temporary file(s) that an earlier run left in \"{dataDir}\"");
             }
 
-            // The native SQLite library loads and the store opens on a worker while the window opens.
+            // The native SQLite library loads and the store opens on a worker while the window opens; so does the
+            // audio device's search.
             using var opening = new SettingsOpening(data.IsFolder ? dataDir : null);
-            using var audio = RaylibAudioBackend.Create();
-            StartupBench.Stamp("audio device probed");
+            var audioSearch = Task.Run(RaylibAudioBackend.Create);
             RaylibBackend window = !options.IsBenchmark || options.BenchStartup ? OpenWindow()
                 : options.Bench is not null ? FrameBench.OpenWindow(options.Msaa)
                 : new RaylibBackend(FrameBench.BenchWindow(options.Msaa));
             StartupBench.Stamp("window opened");
+            using var audio = audioSearch.GetAwaiter().GetResult();
+            StartupBench.Stamp("audio device probed");
             ISettingsStore settings;
             try
             {

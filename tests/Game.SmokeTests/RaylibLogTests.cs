@@ -81,6 +81,21 @@ public sealed class RaylibLogTests : IDisposable
     }
 
     [Fact]
+    public void A_hold_keeps_only_the_lines_of_its_own_thread()
+    {
+        using var hold = RaylibLog.Hold();
+        var other = new Thread(() => RaylibLog.Route(TraceLogLevel.Warning, "GLFW: Error: 65543"));
+        other.Start();
+        other.Join();
+        RaylibLog.Route(TraceLogLevel.Warning, "AUDIO: Failed to initialize playback device");
+
+        var entry = Assert.Single(_log.Entries);
+        Assert.Equal((LogLevel.Warning, "[Raylib] GLFW: Error: 65543"), (entry.Level, entry.Message));
+        hold.Release(asDebug: true);
+        Assert.Equal(LogLevel.Debug, _log.Entries[^1].Level);
+    }
+
+    [Fact]
     public void One_hold_at_a_time()
     {
         using var hold = RaylibLog.Hold();

@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Engine;
 
 /// <summary>The application lifecycle of the current host: pause, focus, quit and data folders.</summary>
@@ -27,6 +29,22 @@ public static class Application
     public static bool IsPaused => Host.IsPaused;
 
     public static bool IsFocused => Host.IsFocused;
+
+    /// <summary>
+    /// While true, frames follow each other as soon as each is done, without waiting for the display's refresh or
+    /// the frame cap, as a loading screen wants; a backend that paces nothing ignores it.
+    /// </summary>
+    public static bool FramesUnpaced
+    {
+        get => GameHost.Current?.Backend is IFramePacing { FramesUnpaced: true };
+        set
+        {
+            if (GameHost.Current?.Backend is IFramePacing pacing)
+            {
+                pacing.FramesUnpaced = value;
+            }
+        }
+    }
 
     /// <summary>True once <see cref="Quit"/> was called.</summary>
     public static bool IsQuitting => Host.IsQuitRequested;

@@ -247,6 +247,6 @@ public static class DataFolder
         return found;
     }
 
-    private static string Join(char separator, string head, string tail) =>
+    internal static string Join(char separator, string head, string tail) =>
         head.Length == 0 ? tail : head.TrimEnd('/', separator) + separator + tail;
 }

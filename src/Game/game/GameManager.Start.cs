@@ -39,6 +39,22 @@ public partial class GameManager
     public const float RateUsStepTimeoutSeconds = 15f;
 
     /// <summary>
+    /// Builds, hidden and one a frame, the windows that <see cref="InitializeRoutine"/> opens first (the tutorial
+    /// and the menu behind it at the first start, else the menu), so that the start can run while the splash hides.
+    /// </summary>
+    public IEnumerator PrepareStartWindows()
+    {
+        yield return null;
+        if (!AppData.TutorialCompleted)
+        {
+            Windows.PrepareWindow<TutorialWindow>();
+            yield return null;
+        }
+
+        Windows.PrepareWindow<MainMenuWindow>();
+    }
+
+    /// <summary>
     /// The game manager's start: the default player name follows the language from now on, then the body of the
     /// start runs to its end.
     /// </summary>

@@ -59,6 +59,9 @@ public class InitializeInstaller : Component
     /// <summary>How long the start waits for the categories before it offers a retry (real seconds).</summary>
     public const double CategoriesWaitSeconds = CategoriesManager.DefaultReadyTimeoutSeconds;
 
+    /// <summary>How long the start's frames may run unpaced, at most (real seconds).</summary>
+    public const double UnpacedFramesSeconds = 3;
+
     private const float MusicVolumeAroundAds = 0.3f;
 
     private static TriviaAdsController? _triviaAdsController;
@@ -86,6 +89,8 @@ public class InitializeInstaller : Component
     private bool _gdprGoogleShowedEvent;
 #pragma warning restore CS0414
     private bool _afterGdprStarted;
+    private double _unpacedUntil;
+    private bool _pacingHandedOver;
 
     static InitializeInstaller() => HostState.Register(typeof(InitializeInstaller), ResetForTests);
 
@@ -125,11 +130,38 @@ public class InitializeInstaller : Component
 
     protected override void Start() => RoutineHost.StartRoutineStatic(FirstRun(), ObjectName);
 
+    protected override void Update()
+    {
+        if (_unpacedUntil > 0 && Time.RealtimeSinceStartup >= _unpacedUntil)
+        {
+            EndUnpacedFrames();
+        }
+    }
+
+    // A start cut short (the window closed) leaves the frames paced.
+    protected override void OnDestroy()
+    {
+        if (!_pacingHandedOver)
+        {
+            EndUnpacedFrames();
+        }
+    }
+
+    private void EndUnpacedFrames()
+    {
+        _unpacedUntil = 0;
+        Application.FramesUnpaced = false;
+    }
+
     private static void SendLine(string text) =>
         SendReleaseLog(text + Time.RealtimeSinceStartup.ToString("0.000", CultureInfo.InvariantCulture));
 
     private IEnumerator FirstRun()
     {
+        // The start's frames follow each other as soon as each is done: it waits for steps, not for the display. A
+        // start still waiting after a while (for the player's consent, a slow network) waits at the display's pace.
+        _unpacedUntil = Time.RealtimeSinceStartup + UnpacedFramesSeconds;
+        Application.FramesUnpaced = true;
         SendLine("[InitializeInstaller] Start 1 ");
         DontDestroyOnLoad(GameObject);
         StatusBarWrapper.SetActive(true, StatusBarTheme.Light);
@@ -251,6 +283,12 @@ public class InitializeInstaller : Component
                     StatusBarWrapper.SetActive(true, StatusBarTheme.Black);
                 }
             });
+
+            // What the game manager's start opens is built while the splash hides.
+            if (_gameManager.IsAlive())
+            {
+                RoutineHost.StartRoutineStatic(_gameManager.PrepareStartWindows(), ObjectName);
+            }
         }
         else
         {
@@ -280,10 +318,17 @@ public class InitializeInstaller : Component
         LifeOpsManager.OnClickButtonInWindows -= PlayTap;
         LifeOpsManager.OnClickButtonInWindows += PlayTap;
 
+        _unpacedUntil = 0;
+        _pacingHandedOver = true;
         Destroy(GameObject);
         if (SceneManager.GetSceneByName(StartSceneName) is { } start)
         {
-            SceneManager.UnloadSceneAsync(start);
+            // The start's frames stay unpaced until its scene is gone.
+            SceneManager.UnloadSceneAsync(start).Completed += _ => Application.FramesUnpaced = false;
+        }
+        else
+        {
+            Application.FramesUnpaced = false;
         }
 
         // Assets are registered recipes held by the registry: nothing is left to unload.

@@ -169,6 +169,27 @@ public sealed class ImageMeshTests : UiTest
         AssertRect(new Rect(0, 0, 32, 32), Renderer.Meshes.Single().Bounds);
     }
 
+    [Fact]
+    public void A_raw_image_that_keeps_its_aspect_fits_the_shown_part_by_the_pivot()
+    {
+        var canvas = NewCanvas();
+        var raw = Ui.Create<RawImage>("Raw", canvas.Transform);
+        Place(raw.RectTransform, 0, 0, 200, 100);
+        raw.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        raw.Texture = new Texture2D(64, 64);
+        Host.RunFrame();
+        AssertRect(new Rect(-100, -50, 200, 100), Renderer.Meshes.Single().Bounds);
+
+        raw.PreserveAspect = true;
+        Host.RunFrame();
+        AssertRect(new Rect(-50, -50, 100, 100), Renderer.Meshes.Single().Bounds);
+
+        // The left half of the texture is half as wide as it is high.
+        raw.UvRect = new Rect(0, 0, 0.5f, 1);
+        Host.RunFrame();
+        AssertRect(new Rect(-25, -50, 50, 100), Renderer.Meshes.Single().Bounds);
+    }
+
     private static float Area(MeshBuilder mesh)
     {
         var area = 0f;

@@ -7,6 +7,7 @@ public class RawImage : Graphic
 {
     private Texture2D? _texture;
     private Rect _uvRect = new(0, 0, 1, 1);
+    private bool _preserveAspect;
 
     public Texture2D? Texture
     {
@@ -40,6 +41,20 @@ public class RawImage : Graphic
         }
     }
 
+    /// <summary>Keeps the shown part's aspect, fitted inside the rect by the pivot.</summary>
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set
+        {
+            if (_preserveAspect != value)
+            {
+                _preserveAspect = value;
+                SetVerticesDirty();
+            }
+        }
+    }
+
     public override Texture2D? MainTexture => _texture;
 
     /// <summary>Sizes the rect to the shown part of the texture, one unit per texel.</summary>
@@ -55,7 +70,17 @@ public class RawImage : Graphic
         rect.SizeDelta = new System.Numerics.Vector2(_texture.Width * _uvRect.Width, _texture.Height * _uvRect.Height);
     }
 
-    protected override void OnPopulateMesh(MeshBuilder mesh) => ImageMesh.Simple(mesh, RectTransform.Rect, _uvRect);
+    protected override void OnPopulateMesh(MeshBuilder mesh)
+    {
+        var rect = RectTransform.Rect;
+        if (_preserveAspect && _texture is { } texture)
+        {
+            var shown = new System.Numerics.Vector2(texture.Width * _uvRect.Width, texture.Height * _uvRect.Height);
+            rect = ImageMesh.FitAspect(rect, shown.Y > 0 ? shown.X / shown.Y : 0, RectTransform.Pivot);
+        }
+
+        ImageMesh.Simple(mesh, rect, _uvRect);
+    }
 
     protected override void OnDestroy()
     {

@@ -87,6 +87,7 @@ public partial class GameWindow
                     .Anchor(Anchors.StretchTop).Height(64).Margin(space.XLarge, space.Large, 200, 0).Wrap(false).Ellipsis().Get<Label>();
                 view._questionImage = inside.Node("QuestionImage").Anchor(Anchors.StretchTop).Height(300).Margin(space.XLarge, 100, space.XLarge, 0)
                     .Add<RawImage>().Raycast(false).Active(false).Get<RawImage>();
+                view._questionImage.PreserveAspect = true;
                 view._questionTitle = inside.Label("Question", "", Theme.Text.Title.WithSize(60).WithColor(Theme.Color.TextPrimary))
                     .Anchor(Anchors.Stretch).Margin(space.XLarge, 110, space.XLarge, space.XLarge).Align(TextAlignment.Center)
                     .AutoSize(36, 60).Get<Label>();

@@ -55,6 +55,7 @@ public sealed class WindowsManager : Component
 
     private readonly List<BaseWindow> _windows = [];
     private readonly Dictionary<string, BaseWindow> _cacheWindows = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, BaseWindow> _preparedWindows = new(StringComparer.Ordinal);
 
     /// <summary>The animated shows still to end, by window, so a fast close can stop its window's show.</summary>
     private readonly Dictionary<BaseWindow, Sequence> _playingShows = [];
@@ -121,6 +122,11 @@ public sealed class WindowsManager : Component
             return kept;
         }
 
+        if (_preparedWindows.Remove(name, out var prepared) && prepared.IsAlive() && prepared is T built)
+        {
+            return built;
+        }
+
         var template = FindTemplate<T>(name);
         var parent = _mainCanvas?.Transform ?? Transform;
         var instantiate = _instantiateManager
@@ -139,6 +145,28 @@ public sealed class WindowsManager : Component
         }
 
         return window;
+    }
+
+    /// <summary>
+    /// Builds <typeparamref name="T"/> ahead of its first use, hidden, so that getting it later costs nothing more: a
+    /// kept window is in the cache from now on, and one destroyed after closing is what the next
+    /// <see cref="GetWindow{T}"/> hands out. Nothing is built when one is kept or prepared already.
+    /// </summary>
+    public void PrepareWindow<T>()
+        where T : BaseWindow
+    {
+        var name = typeof(T).Name;
+        if ((_cacheWindows.TryGetValue(name, out var cached) && cached.IsAlive())
+            || (_preparedWindows.TryGetValue(name, out var prepared) && prepared.IsAlive()))
+        {
+            return;
+        }
+
+        var window = GetWindow<T>();
+        if (window.IsDestroyAfterClose)
+        {
+            _preparedWindows[name] = window;
+        }
     }
 
     /// <summary>

@@ -111,6 +111,28 @@ public sealed partial class StartUpSequenceTests
     }
 
     [Fact]
+    public void The_start_runs_its_frames_unpaced_and_builds_the_windows_it_opens_first_while_the_splash_hides()
+    {
+        using var start = new StartUpHost();
+        start.Load();
+        start.Host.RunFrame();
+        Assert.True(start.Host.Backend.FramesUnpaced);
+
+        // Both the tutorial and the menu behind it exist, hidden, before the splash has hidden.
+        start.PumpUntil(() => start.Host.FindComponents<MainMenuWindow>().Any(), "the menu built");
+        Assert.False(AppData.IsHidedSplashScreen);
+        Assert.NotEmpty(start.Host.FindComponents<Splash>());
+        var prepared = Assert.Single(start.Host.FindComponents<TutorialWindow>());
+
+        start.PumpUntil(() => start.IsStarted, "the start");
+        start.Host.RunFrame();
+        Assert.False(start.Host.Backend.FramesUnpaced);
+        Assert.Same(prepared, Assert.Single(start.Host.FindComponents<TutorialWindow>()));
+        Assert.True(prepared.IsShowing);
+        Assert.Single(start.Host.FindComponents<MainMenuWindow>());
+    }
+
+    [Fact]
     public void A_first_session_writes_the_install_date_the_permission_report_and_the_streak_flag_once()
     {
         var settings = new MemorySettingsStore();

@@ -17,8 +17,13 @@ public sealed class StartUpWaitTests
         start.Backend.Answer(new TaskCompletionSource<DependencyStatus>().Task);
 
         start.Load();
-        start.Host.RunFrames((int)(InitializeInstaller.RemoteConfigWaitSeconds * 60) - 60);
+        start.Host.RunFrames(30);
+        Assert.True(start.Host.Backend.FramesUnpaced);
+
+        // A start held this long waits at the display's pace.
+        start.Host.RunFrames((int)(InitializeInstaller.RemoteConfigWaitSeconds * 60) - 90);
         Assert.Null(start.Root);
+        Assert.False(start.Host.Backend.FramesUnpaced);
 
         start.PumpUntil(() => start.IsStarted, "the start");
         Assert.NotNull(start.Root);

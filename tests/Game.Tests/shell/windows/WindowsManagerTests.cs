@@ -129,6 +129,35 @@ public sealed class WindowsManagerTests
         Assert.Equal(!destroyAfterClose, ReferenceEquals(window, again));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_prepared_window_is_built_once_hidden_and_is_the_one_the_next_get_hands_out(bool destroyAfterClose)
+    {
+        using var w = new WindowsHost();
+        void Prepare()
+        {
+            if (destroyAfterClose)
+            {
+                w.Manager.PrepareWindow<PopupWindow>();
+            }
+            else
+            {
+                w.Manager.PrepareWindow<PlainWindow>();
+            }
+        }
+
+        BaseWindow Get() => destroyAfterClose ? w.Manager.GetWindow<PopupWindow>() : w.Manager.GetWindow<PlainWindow>();
+        Prepare();
+        Prepare();
+        var built = Assert.Single(w.Host.FindComponents<BaseWindow>());
+        Assert.False(built.IsShowing);
+
+        Assert.Same(built, Get());
+        // Once handed out, a window destroyed after closing is built anew by the next get, as without preparing.
+        Assert.Equal(!destroyAfterClose, ReferenceEquals(built, Get()));
+    }
+
     [Fact]
     public void Windows_destroyed_after_close_open_side_by_side_and_the_lowest_closes_first()
     {
