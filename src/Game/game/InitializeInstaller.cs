@@ -162,6 +162,9 @@ public class InitializeInstaller : Component
         // start still waiting after a while (for the player's consent, a slow network) waits at the display's pace.
         _unpacedUntil = Time.RealtimeSinceStartup + UnpacedFramesSeconds;
         Application.FramesUnpaced = true;
+
+        // The splash is shown first, then the work begins.
+        yield return null;
         SendLine("[InitializeInstaller] Start 1 ");
         DontDestroyOnLoad(GameObject);
         StatusBarWrapper.SetActive(true, StatusBarTheme.Light);

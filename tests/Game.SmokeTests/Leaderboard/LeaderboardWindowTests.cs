@@ -112,8 +112,8 @@ public sealed class LeaderboardWindowTests(SceneCaptures captures) : IClassFixtu
         // The texts each state shows whole, and pairs of them that must stay apart (the first above the second).
         (string State, string[] Texts, (string Upper, string Lower)[] Apart)[] expected =
         [
-            ("win", ["Leaderboard", "Settings", "Platinum league", LeaderboardScene.PlayerName, "Home", "Next"],
-                [("Leaderboard", "Platinum league"), ("Settings", "Platinum league"), (LeaderboardScene.PlayerName, "Home")]),
+            ("win", ["Leaderboard", "Platinum league", LeaderboardScene.PlayerName, "Home", "Next"],
+                [("Leaderboard", "Platinum league"), (LeaderboardScene.PlayerName, "Home")]),
             ("map", ["Back", "Leagues", "Diamond league", "Wood league", "Finish the week in the top places to move up a league."],
                 [("Back", "Leagues"), ("Leagues", "Diamond league"), ("Wood league", "Finish the week in the top places to move up a league.")]),
             ("main", ["Platinum league", LeaderboardScene.PlayerName], [("Platinum league", LeaderboardScene.PlayerName)]),

@@ -33,6 +33,7 @@ public partial class EndLevelWindow
             BrainArt.EnsureRegistered(sprites);
             EndLevelArt.EnsureRegistered(sprites);
             CurrencyArt.EnsureRegistered(sprites);
+            FieldArt.EnsureRegistered(sprites);
             root.Anchor(Anchors.Stretch);
             var window = root.GameObject.AddComponent<EndLevelWindow>();
             window.IsDestroyAfterClose = false;
@@ -143,9 +144,9 @@ public partial class EndLevelWindow
     }
 
     private static void Message(UiChildren parts, EndLevelWindow window) =>
-        parts.Panel("Message", m => m.Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(920, 180).Position(0, MessageY).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.High)
+        parts.Panel("Message", m => m.Anchor(Anchors.Top).Pivot(0.5f, 0.5f).Size(920, 232).Position(0, MessageY).Rounded(Theme.Radius.Large).Shadow(Theme.Elevation.High)
             .Raycast(false).Ref<RectTransform>(out window._messageRectTransform).Children(inner => inner.Node("Titles", t => t.Anchor(Anchors.Stretch).Padding(Theme.Space.Large, Theme.Space.Medium)
-                .VerticalLayout(0, TextAnchor.MiddleCenter, expandHeight: false).Children(titles =>
+                .VerticalLayout(Theme.Space.XSmall, TextAnchor.MiddleCenter, expandHeight: false).Children(titles =>
                 {
                     window._messageTitle = titles.Label("Title", "", Theme.Text.Display.WithColor(Theme.Color.Primary)).Align(TextAlignment.Center).Wrap(false)
                         .Height(100).Raycast(false).Get<Label>();
@@ -275,27 +276,23 @@ public partial class EndLevelWindow
                 .Add<LocalizationText>(t => t.rule = EndQuestionViews.RuleOf(LockitKey.tap_continue_key))
                 .CanvasGroup(blocksRaycasts: false).Ref<CanvasGroup>(out window._tapToContinueCanvasGroup)));
 
+    // The counters and the settings button sit as on the end-of-question windows' bar, each group fading on its own.
     private static void Counters(UiChildren parts, EndLevelWindow window)
     {
-        parts.Node("TopPanel", top => top.Anchor(Anchors.Top).Size(1000, 140).Position(0, -90).CanvasGroup().Ref<CanvasGroup>(out window._currencyPanelsCanvasGroup)
+        var space = Theme.Space;
+        parts.Node("TopPanel", top => top.Anchor(Anchors.StretchTop).Height(200).CanvasGroup().Ref<CanvasGroup>(out window._currencyPanelsCanvasGroup)
             .Children(bar =>
             {
-                bar.Template(CurrencyPanels.LivesPanel("end_level_lives")).Anchor(Anchors.Left).Position(40, 0).Ref(out LivesPanel lives);
-                bar.Template(CurrencyPanels.CrystalPanel("end_level_crystals")).Anchor(Anchors.Right).Position(-40, 0).Ref(out CrystalPanel crystals);
+                bar.Template(CurrencyPanels.LivesPanel("end_level_lives")).Anchor(Anchors.Center)
+                    .Position(-(CurrencyPanels.Width / 2) - space.Medium, -10).Ref(out LivesPanel lives);
+                bar.Template(CurrencyPanels.CrystalPanel("end_level_crystals")).Anchor(Anchors.Center)
+                    .Position((CurrencyPanels.Width / 2) + space.Medium, -10).Ref(out CrystalPanel crystals);
                 (window._livesPanel, window._crystalPanel) = (lives, crystals);
                 window._livesTopPanelRectTransform = lives.MoveTo as RectTransform;
                 window._cristalsTopPanelRectTransform = crystals.MoveTo as RectTransform;
             }));
-        parts.Node("Buttons", b => b.Anchor(Anchors.Top).Size(240, 100).Position(0, -110).CanvasGroup().Ref<CanvasGroup>(out window._buttonsCanvasGroup).Children(buttons =>
-        {
-            var settings = buttons.Button(SettingsButtonName, "Settings", ButtonStyle.Secondary).Anchor(Anchors.Stretch).Get<StyledButton>();
-            if (settings.Label is { } label)
-            {
-                label.GameObject.AddComponent<LocalizationText>().rule = EndQuestionViews.RuleOf(LockitKey.settings_wnd_title);
-            }
-
-            window._settingsButton = settings;
-        }));
+        parts.Node("Buttons", b => b.Anchor(Anchors.StretchTop).Height(200).CanvasGroup().Ref<CanvasGroup>(out window._buttonsCanvasGroup)
+            .Children(buttons => window._settingsButton = GameWindow.RoundButton(buttons, SettingsButtonName, FieldArt.Settings, Anchors.Right, -(48 + 56))));
     }
 
     private static void Offer(UiChildren parts, EndLevelWindow window) =>

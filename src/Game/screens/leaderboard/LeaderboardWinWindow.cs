@@ -218,8 +218,9 @@ public class LeaderboardWinWindow : BaseWindowAnimatedMultiple
                 c.Node("Backdrop").Anchor(Anchors.Stretch).Gradient(Theme.Color.BackgroundTop, Theme.Color.BackgroundBottom);
                 c.Node("Content", n => n.Anchor(Anchors.Stretch).CanvasGroup().Ref(out content).Children(parts =>
                 {
-                    window._settingsButton = parts.Button(SettingsButtonName, "Settings", ButtonStyle.Secondary)
-                        .Anchor(Anchors.TopRight).Size(260, 110).Position(-170, -100).Get<Button>();
+                    FieldArt.EnsureRegistered(UiSystem.Current.VectorSprites);
+                    parts.Node("TopBar", bar => bar.Anchor(Anchors.StretchTop).Height(290).Children(top =>
+                        window._settingsButton = GameWindow.RoundButton(top, SettingsButtonName, FieldArt.Settings, Anchors.Right, -(48 + 56))));
                     SettingsLook.Localized(parts.Label("Title", "Leaderboard", Theme.Text.Title).Anchor(Anchors.TopLeft).Size(560, 110).Position(60, -100)
                         .Align(TextAlignment.Left).Wrap(false).AutoSize(40, 64), LockitKey.leaderboard_title);
                     parts.Node("Board", b => b.Anchor(Anchors.Stretch).Margin(40, 240, 40, 310).Children(inner =>

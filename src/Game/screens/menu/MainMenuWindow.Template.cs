@@ -320,7 +320,7 @@ public partial class MainMenuWindow
             view = p.GameObject.AddComponent<GiftProgressView>();
             p.Children(c =>
             {
-                c.Node("GiftIcon").Anchor(Anchors.Left).Size(100).Position(80, 0).Vector(MenuArt.Gift).Raycast(false);
+                c.Node("GiftIcon").Anchor(Anchors.Left).Pivot(0f, 0.5f).Size(100).Position(Theme.Space.Large, 0).Vector(MenuArt.Gift).Raycast(false);
                 view._title = c.Label("Title", "", Theme.Text.Strong.WithColor(Theme.Color.TextSecondary)).Anchor(Anchors.StretchTop).Height(56)
                     .Margin(170, 18, 40, 0).Wrap(false).Ellipsis().Raycast(false).Get<Label>();
                 c.Node("Bar", bar => bar.Anchor(Anchors.StretchBottom).Height(36).Margin(170, 0, 40, 30).Children(b =>
