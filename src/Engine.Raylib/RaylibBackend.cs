@@ -227,8 +227,8 @@ public sealed class RaylibBackend : IPlatformBackend, IDisplayMetrics, IFramePac
         get => _framesUnpaced;
         set
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            if (_framesUnpaced == value)
+            // A closed window paces nothing (a component may end its unpaced frames as the host shuts down).
+            if (_disposed || _framesUnpaced == value)
             {
                 return;
             }

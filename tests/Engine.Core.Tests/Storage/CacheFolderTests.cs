@@ -15,18 +15,6 @@ public sealed class CacheFolderTests
     [InlineData("", HostPlatform.Windows, "C:\\Users\\ann\\AppData\\Local\\PollywinkQuizbox\\Cache")]
     // macOS: the user's Caches, whatever XDG says.
     [InlineData("XDG_CACHE_HOME=/xdg", HostPlatform.MacOS, "/Users/ann/Library/Caches/PollywinkQuizbox")]
-    public void Resolution_follows_the_platform(string environment, HostPlatform platform, string expected)
-    {
-        var variables = environment.Split(';', StringSplitOptions.RemoveEmptyEntries)
-            .Select(pair => pair.Split('=', 2))
-            .ToDictionary(pair => pair[0], pair => pair[1]);
-        var home = platform switch
-        {
-            HostPlatform.Windows => "C:\\Users\\ann",
-            HostPlatform.MacOS => "/Users/ann",
-            _ => "/home/ann",
-        };
-
-        Assert.Equal(expected, CacheFolder.Resolve(name => variables.GetValueOrDefault(name), platform, home));
-    }
+    public void Resolution_follows_the_platform(string environment, HostPlatform platform, string expected) =>
+        Assert.Equal(expected, CacheFolder.Resolve(PlatformInputs.Variables(environment), platform, PlatformInputs.Home(platform)));
 }

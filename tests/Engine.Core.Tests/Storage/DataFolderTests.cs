@@ -31,21 +31,11 @@ public sealed class DataFolderTests
     public void Resolution_follows_option_then_variable_then_platform(
         string args, string environment, HostPlatform platform, string expected)
     {
-        var variables = environment.Split(';', StringSplitOptions.RemoveEmptyEntries)
-            .Select(pair => pair.Split('=', 2))
-            .ToDictionary(pair => pair[0], pair => pair[1]);
-        var home = platform switch
-        {
-            HostPlatform.Windows => "C:\\Users\\ann",
-            HostPlatform.MacOS => "/Users/ann",
-            _ => "/home/ann",
-        };
-
         var resolved = DataFolder.Resolve(
             args.Split(' ', StringSplitOptions.RemoveEmptyEntries),
-            name => variables.GetValueOrDefault(name),
+            PlatformInputs.Variables(environment),
             platform,
-            home);
+            PlatformInputs.Home(platform));
 
         Assert.Equal(expected, resolved);
     }
