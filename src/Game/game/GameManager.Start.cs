@@ -39,8 +39,9 @@ public partial class GameManager
     public const float RateUsStepTimeoutSeconds = 15f;
 
     /// <summary>
-    /// Builds, hidden and one a frame, the windows that <see cref="InitializeRoutine"/> opens first (the tutorial
-    /// and the menu behind it at the first start, else the menu), so that the start can run while the splash hides.
+    /// From the next frame on, builds, hidden and one a frame, the windows that <see cref="InitializeRoutine"/> opens
+    /// first (the tutorial and the menu behind it at the first start, else the menu), so that building them falls in
+    /// the splash's hide rather than after it.
     /// </summary>
     public IEnumerator PrepareStartWindows()
     {
