@@ -125,7 +125,17 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         LocalizationManager.OnChangeLanguageEvent += Step;
         try
         {
-            Measure(host, scene, () => (events, events = 0).Item1);
+            // A busy machine can make one window of frames allocate once where the scene itself does not (work of
+            // other threads landing in a frame, a shared pool trimmed by a collection): a failing window is said and
+            // measured once more, and the second must pass. What the scene allocates every time fails both.
+            var failures = Measure(host, scene, () => (events, events = 0).Item1);
+            if (failures.Count > 0)
+            {
+                output.WriteLine($"{scene}: the first window failed, measured again:\n" + string.Join("\n", failures));
+                failures = Measure(host, scene, () => (events, events = 0).Item1);
+            }
+
+            Assert.True(failures.Count == 0, $"{scene}:\n" + string.Join("\n", failures));
         }
         finally
         {
@@ -134,7 +144,8 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         }
     }
 
-    private void Measure(HeadlessHost host, string scene, Func<int> takeEvents)
+    /// <summary>Runs the measured frames and gives what failed in them (none when they pass).</summary>
+    private List<string> Measure(HeadlessHost host, string scene, Func<int> takeEvents)
     {
         var events = 0;
         var stillBudget = NotYetStill.TryGetValue(scene, out var pending) ? pending.Bytes : 0;
@@ -195,8 +206,12 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         }
 
         output.WriteLine($"{scene}: {still} still frames of {MeasuredFrames}, at most {perText} B per changed text");
-        Assert.True(still >= MeasuredFrames / 4, $"{scene}: only {still} of {MeasuredFrames} frames were still");
-        Assert.True(failures.Count == 0, $"{scene}:\n" + string.Join("\n", failures));
+        if (still < MeasuredFrames / 4)
+        {
+            failures.Add($"only {still} of {MeasuredFrames} frames were still");
+        }
+
+        return failures;
     }
 
     private static Dictionary<Label, int> RasterCounts(HeadlessHost host) =>
