@@ -73,6 +73,23 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
     [MemberData(nameof(Scenes))]
     public void A_frame_allocates_nothing_unless_a_text_changed_and_then_a_bounded_amount(string scene)
     {
+        // What a process has done before can make one run allocate once where the scene itself does not (a shared
+        // array pool that a collection trimmed after a minute unused, refilled by the first frame that rents from
+        // it): a run that fails is said and the scene is run again from its start on a new host, so the same frames
+        // are measured; what the scene allocates fails both runs.
+        var failures = MeasureScene(scene);
+        if (failures.Count > 0)
+        {
+            output.WriteLine($"{scene}: the first run failed, run again:\n" + string.Join("\n", failures));
+            failures = MeasureScene(scene);
+        }
+
+        Assert.True(failures.Count == 0, $"{scene}:\n" + string.Join("\n", failures));
+    }
+
+    /// <summary>Composes, warms up and measures <paramref name="scene"/> on a new host; what failed, if anything.</summary>
+    private List<string> MeasureScene(string scene)
+    {
         using var host = new HeadlessHost();
         host.Renderer.CountOnly = true;
 
@@ -125,17 +142,7 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
         LocalizationManager.OnChangeLanguageEvent += Step;
         try
         {
-            // A busy machine can make one window of frames allocate once where the scene itself does not (work of
-            // other threads landing in a frame, a shared pool trimmed by a collection): a failing window is said and
-            // measured once more, and the second must pass. What the scene allocates every time fails both.
-            var failures = Measure(host, scene, () => (events, events = 0).Item1);
-            if (failures.Count > 0)
-            {
-                output.WriteLine($"{scene}: the first window failed, measured again:\n" + string.Join("\n", failures));
-                failures = Measure(host, scene, () => (events, events = 0).Item1);
-            }
-
-            Assert.True(failures.Count == 0, $"{scene}:\n" + string.Join("\n", failures));
+            return Measure(host, scene, () => (events, events = 0).Item1);
         }
         finally
         {
