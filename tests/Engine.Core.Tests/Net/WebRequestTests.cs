@@ -162,6 +162,8 @@ public sealed class WebRequestTests : IDisposable
         unsent.Abort();
         Assert.False(unsent.IsDone);
         Assert.Throws<InvalidOperationException>(() => unsent.Send());
+        // Drained here so that the wait below sees the sent request's own result posted.
+        _queue.Drain();
 
         var posted = WebRequest.Get(_queue, _server.Url("/text")).Send();
         Pump.UntilPosted(_queue);
