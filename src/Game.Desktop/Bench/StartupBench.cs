@@ -28,22 +28,21 @@ public static class StartupBench
         public double OwnWork => Interactive - SplashWaits;
     }
 
-    private static readonly List<(string What, double Ms)> Stamps = [];
+    // Raw clock readings: the process's start time is read once, when the figures are made, so that the
+    // measurement adds next to nothing to what it measures.
+    private static readonly List<(string What, long At)> Stamps = [];
 
     /// <summary>Whether this run measures its start: only then does <see cref="Stamp"/> note anything.</summary>
     public static bool IsMeasuring { get; set; }
 
-    /// <summary>Notes how long after the start of the process <paramref name="what"/> was done, when measuring.</summary>
+    /// <summary>Notes when <paramref name="what"/> was done, when measuring; printed from the start of the process.</summary>
     public static void Stamp(string what)
     {
         if (IsMeasuring)
         {
-            Stamps.Add((what, SinceProcessStart()));
+            Stamps.Add((what, Stopwatch.GetTimestamp()));
         }
     }
-
-    private static double SinceProcessStart() =>
-        (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
 
     public static int Run(GameHost host, string? launchLink, TextWriter output)
     {
@@ -57,9 +56,10 @@ public static class StartupBench
 
         Report(output, figures);
         output.WriteLine("Stamps, from the start of the process:");
-        foreach (var (what, ms) in Stamps)
+        var clock = ProcessClock.Now();
+        foreach (var (what, at) in Stamps)
         {
-            output.WriteLine(Line(what, ms, null));
+            output.WriteLine(Line(what, clock.Since(at), null));
         }
 
         return Program.ExitOk;
@@ -69,50 +69,53 @@ public static class StartupBench
     public static StartupFigures? Measure(GameHost host, string? launchLink)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-        double Since() => (DateTime.UtcNow - processStart).TotalMilliseconds;
-
-        double? hidden = null;
+        long? hidden = null;
         InitializeInstaller.ReleaseLog = line =>
         {
             Stamp(line[..line.LastIndexOf(' ')]);
             if (line.StartsWith("[InitializeInstaller] AfterGdprAccepted 4 ", StringComparison.Ordinal))
             {
-                hidden = Since();
+                hidden = Stopwatch.GetTimestamp();
             }
         };
 
         Stamp("content server installed");
         CompositionRoot.Start(host, DesktopOptions.DefaultScene, launchLink);
         Stamp("composed");
-        double? firstFrame = null;
-        double? hideStarted = null;
+        long? firstFrame = null;
+        long? hideStarted = null;
+        Splash? splash = null;
         var loaderSeen = false;
         for (var frame = 0; frame < MaxFrames && !host.HasQuit; frame++)
         {
             host.RunFrame();
             if (firstFrame is null)
             {
-                firstFrame = Since();
+                firstFrame = Stopwatch.GetTimestamp();
                 Stamp("first frame shown");
             }
 
             // The splash's hide begins by stopping its loader.
-            var loader = Find<Splash>(host)?._loaderAnimation;
-            if (loader is { IsPlaying: true })
+            if (hideStarted is null)
             {
-                loaderSeen = true;
-            }
-            else if (loaderSeen && hideStarted is null)
-            {
-                hideStarted = Since();
+                splash ??= Find<Splash>(host);
+                if (splash?._loaderAnimation is { IsPlaying: true })
+                {
+                    loaderSeen = true;
+                }
+                else if (loaderSeen)
+                {
+                    hideStarted = Stopwatch.GetTimestamp();
+                }
             }
 
             if (host.Scenes.GetSceneByName(InitializeInstaller.StartSceneName) is null
                 && Find<MainView>(host) is not null)
             {
-                var waits = hidden is { } end && hideStarted is { } begin ? end - begin : 0;
-                return new StartupFigures(firstFrame.Value, Since(), waits);
+                var interactive = Stopwatch.GetTimestamp();
+                var clock = ProcessClock.Now();
+                var waits = hidden is { } end && hideStarted is { } begin ? Stopwatch.GetElapsedTime(begin, end).TotalMilliseconds : 0;
+                return new StartupFigures(clock.Since(firstFrame.Value), clock.Since(interactive), waits);
             }
         }
 
@@ -150,4 +153,19 @@ public static class StartupBench
     private static string Line(string what, double ms, double? target) =>
         string.Create(CultureInfo.InvariantCulture, $"  {what,-44}{ms,7:0} ms")
         + (target is { } t ? string.Create(CultureInfo.InvariantCulture, $"  (target <= {t:0} ms: {(ms <= t ? "met" : "missed")})") : "");
+
+    /// <summary>The process's start time against the stopwatch, read once: turns stopwatch readings into
+    /// milliseconds from the start of the process.</summary>
+    private readonly record struct ProcessClock(long NowTicks, double NowSinceStartMs)
+    {
+        public static ProcessClock Now()
+        {
+            var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            var ticks = Stopwatch.GetTimestamp();
+            return new ProcessClock(ticks, (DateTime.UtcNow - start).TotalMilliseconds);
+        }
+
+        public double Since(long timestamp) =>
+            NowSinceStartMs - Stopwatch.GetElapsedTime(timestamp, NowTicks).TotalMilliseconds;
+    }
 }
