@@ -111,6 +111,13 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
             host.Scenes.LoadScene(scene);
         }
 
+        if (scene == Game.Desktop.Menu.MenuScene.Name)
+        {
+            // The menu opens once the texts have loaded and its tour taps a tab every few seconds from then: counted
+            // from the same frame on every machine, so that the taps fall in the same measured frames.
+            host.RunUntil(() => LocalizationManager.IsLoaded, what: "the texts loaded");
+        }
+
         var warmup = (int)Math.Ceiling(FrameBench.WarmupSeconds / HeadlessHost.DefaultStep);
         host.RunFrames(Math.Max(FrameBench.WarmupFrames, warmup) + SteadyAfter.GetValueOrDefault(scene));
         if (scene == Game.Desktop.Streak.StreakScene.Name)
