@@ -151,7 +151,7 @@ public sealed class TcfClientTests : IDisposable
     {
         const string json = """
             {
-              "gvlFormatVersion": 3,
+              "gvlSpecificationVersion": 3,
               "vendorListVersion": 77,
               "lastUpdated": "2024-03-01T16:00:05Z",
               "purposes": { "1": { "id": 1, "name": "Store" }, "2": { "id": 2, "name": "Ads", "rightToObject": false } },

@@ -83,7 +83,8 @@ public sealed class TcfClient
         var vendorLookup = new VendorLookup(purposes ?? none, specialPurposes ?? none, features ?? noFeatures, specialFeatures ?? noFeatures);
         var list = new TcfVendorList
         {
-            GvlFormatVersion = ReadInt(data, "gvlFormatVersion"),
+            // The key as the published vendor list spells it.
+            GvlFormatVersion = ReadInt(data, "gvlSpecificationVersion"),
             VendorListVersion = ReadInt(data, "vendorListVersion"),
             TcfPolicyVersion = ReadInt(data, "tcfPolicyVersion"),
             LastUpdated = data.TryGetValue("lastUpdated", out var updated) ? ReadDate(updated, "lastUpdated") : DateTime.UnixEpoch,
