@@ -292,7 +292,7 @@ public partial class EndLevelWindow
                 window._cristalsTopPanelRectTransform = crystals.MoveTo as RectTransform;
             }));
         parts.Node("Buttons", b => b.Anchor(Anchors.StretchTop).Height(200).CanvasGroup().Ref<CanvasGroup>(out window._buttonsCanvasGroup)
-            .Children(buttons => window._settingsButton = GameWindow.RoundButton(buttons, SettingsButtonName, FieldArt.Settings, Anchors.Right, -(48 + 56))));
+            .Children(buttons => window._settingsButton = GameWindow.RoundButton(buttons, SettingsButtonName, FieldArt.Settings, Anchors.Right, -GameWindow.RoundButtonInset)));
     }
 
     private static void Offer(UiChildren parts, EndLevelWindow window) =>

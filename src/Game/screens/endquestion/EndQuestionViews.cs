@@ -97,12 +97,12 @@ internal static class EndQuestionViews
         var space = Theme.Space;
         parts.Node("TopBar", bar => bar.Anchor(Anchors.StretchTop).Height(200).Children(top =>
         {
-            window._menuButton = GameWindow.RoundButton(top, "Menu", FieldArt.Home, Anchors.Left, 48 + 56);
+            window._menuButton = GameWindow.RoundButton(top, "Menu", FieldArt.Home, Anchors.Left, GameWindow.RoundButtonInset);
             window._livesPanel = top.Template(CurrencyPanels.LivesPanel("end_question_screen")).Anchor(Anchors.Center)
                 .Position(-(CurrencyPanels.Width / 2) - space.Medium + 40, -10).Get<LivesPanel>();
             window._crystalPanel = top.Template(CurrencyPanels.CrystalPanel("end_question_screen")).Anchor(Anchors.Center)
                 .Position((CurrencyPanels.Width / 2) + space.Medium + 40, -10).Get<CrystalPanel>();
-            window._settingsButton = GameWindow.RoundButton(top, "Settings", FieldArt.Settings, Anchors.Right, -(48 + 56));
+            window._settingsButton = GameWindow.RoundButton(top, "Settings", FieldArt.Settings, Anchors.Right, -GameWindow.RoundButtonInset);
             window._christmasLightsAnimation = ChristmasLightsAnimation.Build(top, Anchors.StretchBottom, -14);
         }));
     }

@@ -56,12 +56,12 @@ public partial class GameWindow
         var space = Theme.Space;
         parts.Node("TopBar", bar => bar.Anchor(Anchors.StretchTop).Height(200).Children(top =>
         {
-            window._backButton = RoundButton(top, "Back", FieldArt.Back, Anchors.Left, 48 + 56);
+            window._backButton = RoundButton(top, "Back", FieldArt.Back, Anchors.Left, RoundButtonInset);
             field._livesPanel = top.Template(CurrencyPanels.LivesPanel("game_screen")).Anchor(Anchors.Center)
                 .Position(-(CurrencyPanels.Width / 2) - space.Medium + 40, -10).Get<LivesPanel>();
             field._crystalPanel = top.Template(CurrencyPanels.CrystalPanel("game_screen")).Anchor(Anchors.Center)
                 .Position((CurrencyPanels.Width / 2) + space.Medium + 40, -10).Get<CrystalPanel>();
-            window._settingsButton = RoundButton(top, "Settings", FieldArt.Settings, Anchors.Right, -(48 + 56));
+            window._settingsButton = RoundButton(top, "Settings", FieldArt.Settings, Anchors.Right, -RoundButtonInset);
             window._christmasLightsAnimation = ChristmasLightsAnimation.Build(top, Anchors.StretchBottom, -14);
         }));
 
@@ -299,6 +299,9 @@ public partial class GameWindow
         });
         return view;
     }
+
+    /// <summary>How far a top-bar round button's centre sits from the bar's side: the margin and half its size.</summary>
+    internal const float RoundButtonInset = 48 + 56;
 
     /// <summary>A round icon button of the top bar.</summary>
     internal static Button RoundButton(UiChildren top, string name, string icon, Anchors anchor, float x)

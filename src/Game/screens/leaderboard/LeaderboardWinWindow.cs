@@ -220,7 +220,7 @@ public class LeaderboardWinWindow : BaseWindowAnimatedMultiple
                 {
                     FieldArt.EnsureRegistered(UiSystem.Current.VectorSprites);
                     parts.Node("TopBar", bar => bar.Anchor(Anchors.StretchTop).Height(290).Children(top =>
-                        window._settingsButton = GameWindow.RoundButton(top, SettingsButtonName, FieldArt.Settings, Anchors.Right, -(48 + 56))));
+                        window._settingsButton = GameWindow.RoundButton(top, SettingsButtonName, FieldArt.Settings, Anchors.Right, -GameWindow.RoundButtonInset)));
                     SettingsLook.Localized(parts.Label("Title", "Leaderboard", Theme.Text.Title).Anchor(Anchors.TopLeft).Size(560, 110).Position(60, -100)
                         .Align(TextAlignment.Left).Wrap(false).AutoSize(40, 64), LockitKey.leaderboard_title);
                     parts.Node("Board", b => b.Anchor(Anchors.Stretch).Margin(40, 240, 40, 310).Children(inner =>
